@@ -1,0 +1,12 @@
+namespace Velmora.Server.Challenges;
+
+/// <summary>What the service served for one round: the topic and, per question, its right answer and clock.</summary>
+public sealed record ServedRound(string TopicId, IReadOnlyList<ServedQuestion> Questions)
+{
+    public IEnumerable<string> QuestionIds => Questions.Select(q => q.Id);
+
+    public ServedQuestion? Find(string questionId) => Questions.FirstOrDefault(q => q.Id == questionId);
+}
+
+/// <summary>A served question: its answers' ids, the right one, and the seconds allowed to answer.</summary>
+public sealed record ServedQuestion(string Id, string CorrectAnswerId, IReadOnlyList<string> AnswerIds, double AnswerTime);
