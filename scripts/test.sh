@@ -27,5 +27,14 @@ trap pg_test_stop EXIT
 export ALSOFT_DRIVERS=null
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Velmora.sln -v quiet -nologo
+log=$(mktemp /tmp/velmora-test.XXXXXX)
+status=0
 xvfb-run -a -s "-screen 0 1280x2000x24" \
-  dotnet test Velmora.sln --no-build -v quiet -nologo --logger "console;verbosity=minimal" "$@"
+  dotnet test Velmora.sln --no-build -v quiet -nologo --logger "console;verbosity=minimal" "$@" 2>&1 | tee "$log" \
+  || status=$?
+# one closing line over every test project
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{ n += $2 } END { print n + 0 }')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{ n += $2 } END { print n + 0 }')
+rm -f "$log"
+echo "tests: ${passed:-0} passed, ${failed:-0} failed"
+exit $status
