@@ -1,0 +1,50 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Velmora.Engine.Tests.Services;
+
+/// <summary>A tiny HTTP server on 127.0.0.1 that answers each request with the handler's reply.</summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Task loop;
+
+    public LoopbackServer(Func<HttpListenerContext, Task> handle)
+    {
+        var port = FreePort();
+        BaseUrl = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(BaseUrl);
+        listener.Start();
+        loop = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                HttpListenerContext context;
+                try { context = await listener.GetContextAsync(); }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                _ = Task.Run(async () =>
+                {
+                    try { await handle(context); }
+                    catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
+                    finally { try { context.Response.Close(); } catch (Exception) { } }
+                });
+            }
+        });
+    }
+
+    public string BaseUrl { get; }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+        loop.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
