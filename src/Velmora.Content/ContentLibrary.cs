@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
 using Velmora.Content.Loading;
+using Velmora.Content.Model;
+using Velmora.Content.Questions;
+using Velmora.Content.Texts;
 
 namespace Velmora.Content;
 
@@ -10,15 +13,16 @@ namespace Velmora.Content;
 /// </summary>
 public sealed class ContentLibrary
 {
-    readonly JsonObject remoteConfig;
-    readonly Dictionary<string, string> inviteMessages;
+    readonly ContentData data;
+    readonly Dictionary<string, Question> questionsById;
 
     ContentLibrary(string directory, ContentData data)
     {
         Directory = directory;
-        remoteConfig = data.RemoteConfig;
-        inviteMessages = data.InviteMessages;
-        Languages = data.Languages;
+        this.data = data;
+        questionsById = data.Questions.Values.SelectMany(q => q).ToDictionary(q => q.Id);
+        Topics = data.Topics;
+        AllQuestions = data.Questions.Values.SelectMany(q => q).ToList();
     }
 
     /// <summary>The content folder beside the running program, where the build copies the data files.</summary>
@@ -41,19 +45,26 @@ public sealed class ContentLibrary
         return faults.All;
     }
 
+    /// <summary>Questions per round of a battle: 3, 3, 4, 4, 5, 5, 5, …</summary>
+    public static int QuestionsInRound(int round) => ContentReader.QuestionsInRound(round);
+
     public string Directory { get; }
 
-    /// <summary>The offered content languages, the default first.</summary>
-    public IReadOnlyList<string> Languages { get; }
+    // ---- languages ----
 
-    public string DefaultLanguage => Languages[0];
+    /// <summary>The offered content languages, the default first (the "GetAvailableLanguages" list).</summary>
+    public IReadOnlyList<string> Languages => data.Languages;
+
+    public string DefaultLanguage => data.Languages[0];
 
     /// <summary>The language content is served in: the asked one when offered, else the default.</summary>
     public string ResolveLanguage(string? language)
     {
         var code = language?.Trim().ToLowerInvariant();
-        return code is not null && Languages.Contains(code) ? code : DefaultLanguage;
+        return code is not null && data.Languages.Contains(code) ? code : DefaultLanguage;
     }
+
+    // ---- settings ----
 
     /// <summary>The "config" object of the "GetConfig" answer, with the share message in the default language.</summary>
     public JsonObject RemoteConfig => RemoteConfigFor(DefaultLanguage);
@@ -61,11 +72,107 @@ public sealed class ContentLibrary
     /// <summary>The "config" object of the "GetConfig" answer for a player of the given language.</summary>
     public JsonObject RemoteConfigFor(string? language)
     {
-        var config = (JsonObject)remoteConfig.DeepClone();
+        var config = (JsonObject)data.RemoteConfig.DeepClone();
         config["inviteOthersShareMessage"] = new JsonObject { ["messageText"] = InviteShareMessage(language) };
         return config;
     }
 
+    /// <summary>Hours after the last turn change at which the player on turn forfeits.</summary>
+    public double ChallengeForfeitTimeInHours => data.RemoteConfig["challengeForfeitTimeInHours"]!.GetValue<double>();
+
+    /// <summary>The most unanswered battles a player may have.</summary>
+    public int MaxOpenChallenges => (int)data.RemoteConfig["maxOpenChallenges"]!.GetValue<double>();
+
+    /// <summary>The power-up kinds the game offers, in the order the inventory shows them.</summary>
+    public IReadOnlyList<string> OfferedPowerUps =>
+        data.RemoteConfig["powerUps"]!["types"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+
     /// <summary>The invite text with its "{{promo_code}}" placeholder, in the given language or the default.</summary>
-    public string InviteShareMessage(string? language) => inviteMessages[ResolveLanguage(language)];
+    public string InviteShareMessage(string? language) => data.InviteMessages[ResolveLanguage(language)];
+
+    /// <summary>Settings only the service reads.</summary>
+    public GameRules GameRules => data.GameRules!;
+
+    /// <summary>The "thresholds" of the "GetXPThresholds" answer: element k is the XP at which level k + 1 starts.</summary>
+    public IReadOnlyList<int> XPThresholds => data.XPThresholds;
+
+    // ---- topics ----
+
+    /// <summary>The catalogue in its order, enabled or not.</summary>
+    public IReadOnlyList<Topic> Topics { get; }
+
+    /// <summary>The topics battles are played in.</summary>
+    public IEnumerable<Topic> EnabledTopics => Topics.Where(t => t.Enabled);
+
+    public Topic? FindTopic(string? id) => Topics.FirstOrDefault(t => t.Id == id);
+
+    /// <summary>The language the client names topics in for analytics.</summary>
+    public string AnalyticsLanguage => data.AnalyticsLanguage;
+
+    /// <summary>The "topics" object of the "GetTopicDescriptions" answer: topic id → {"title", "description"}.</summary>
+    public JsonObject TopicDescriptions(string? language)
+    {
+        var code = ResolveLanguage(language);
+        var topics = new JsonObject();
+        foreach (var topic in Topics)
+        {
+            var text = topic.Texts[code];
+            topics[topic.Id] = new JsonObject { ["title"] = text.Title, ["description"] = text.Description };
+        }
+        return topics;
+    }
+
+    // ---- questions ----
+
+    public IReadOnlyList<Question> AllQuestions { get; }
+
+    /// <summary>A topic's questions in file order; none for an unknown topic.</summary>
+    public IReadOnlyList<Question> Questions(string topicId) =>
+        data.Questions.TryGetValue(topicId, out var list) ? list : [];
+
+    public Question? FindQuestion(string? id) => id is not null && questionsById.TryGetValue(id, out var q) ? q : null;
+
+    /// <summary>The question object the client reads, in the given language or else the default one.</summary>
+    public JsonObject QuestionObject(Question question, string? language)
+    {
+        var text = question.Texts.TryGetValue(ResolveLanguage(language), out var asked) ? asked : question.Texts[DefaultLanguage];
+        return QuestionObjects.Build(question, text);
+    }
+
+    /// <summary>The "scriptData" of a "GetQuestionsForRound" answer: {"topicId", "questions"}.</summary>
+    public JsonObject RoundQuestions(string topicId, IEnumerable<Question> questions, string? language) => new()
+    {
+        ["topicId"] = topicId,
+        ["questions"] = new JsonArray(questions.Select(q => (JsonNode)QuestionObject(q, language)).ToArray()),
+    };
+
+    // ---- pictures ----
+
+    /// <summary>
+    /// The file of a picture by short code, or null when there is none. Codes come from clients, so
+    /// anything but a plain name is refused before it gets near the file system.
+    /// </summary>
+    public string? PictureFile(string? code) =>
+        PictureCodes.IsPlain(code) && data.Pictures.TryGetValue(code!, out var path) ? path : null;
+
+    /// <summary>The short codes of the pictures a topic's questions show.</summary>
+    public IReadOnlySet<string> PicturesOf(string topicId) =>
+        Questions(topicId).SelectMany(q => q.Texts.Values).SelectMany(ContentReader.PictureCodesOf).ToHashSet();
+
+    // ---- texts ----
+
+    /// <summary>Every text key → its text, in the given language or else the default one.</summary>
+    public IReadOnlyDictionary<string, string> Texts(string? language) => data.Texts[ResolveLanguage(language)];
+
+    /// <summary>The dictionary object the client reads: {"localization": {key: text}}.</summary>
+    public JsonObject LocalizationDictionary(string? language)
+    {
+        var texts = Texts(language);
+        var localization = new JsonObject();
+        foreach (var key in TextKeys.All) localization[key.Name] = texts[key.Name];
+        return new JsonObject { ["localization"] = localization };
+    }
+
+    /// <summary>The dictionary as the HTTP body the client downloads (UTF-8 JSON, escaped for the client's decoding).</summary>
+    public string LocalizationDictionaryBody(string? language) => DictionaryBody.Write(LocalizationDictionary(language));
 }

@@ -8,5 +8,6 @@ sealed class FaultList
     public IReadOnlyList<ContentFault> All => faults;
     public int Count => faults.Count;
 
-    public void Add(string file, string entry, string message) => faults.Add(new ContentFault(file, entry, message));
+    public void Add(string file, string entry, string message, ContentFaultKind kind = ContentFaultKind.Broken) =>
+        faults.Add(new ContentFault(file, entry, message, kind));
 }
