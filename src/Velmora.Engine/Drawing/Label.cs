@@ -1,0 +1,138 @@
+using System.Numerics;
+using Velmora.Engine.Mathematics;
+using Velmora.Engine.Layout;
+using Velmora.Engine.Typography;
+
+namespace Velmora.Engine.Drawing;
+
+/// <summary>
+/// A text element: font, size, colour, alignment, wrapping and best fit, with colour runs
+/// ("&lt;color=#RRGGBB&gt;…&lt;/color&gt;") when <see cref="RichText"/> is on. Lines are broken in
+/// layout units, so the headless host and the window break them alike at any window size.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private string text = "";
+    private (string Text, Font Font, float Size, float? Wrap, Vector2 Box, bool Fit, float Min, float Max, float Spacing, bool Rich, Color Color)? cacheKey;
+    private TextLayout? cachedLayout;
+    private Color[]? cachedColors;
+
+    /// <summary>Creates a label showing nothing; labels do not catch taps unless told to.</summary>
+    public Label() => RaycastTarget = false;
+
+    /// <summary>The text shown (with tags when <see cref="RichText"/> is on).</summary>
+    public string Text { get => text; set => text = value ?? ""; }
+
+    /// <summary>The font; null takes the stage's regular (or bold, see <see cref="Bold"/>) font.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>Uses the library's bold face when no <see cref="Font"/> is set.</summary>
+    public bool Bold { get; set; }
+
+    /// <summary>Size in layout units (font pixels at the reference layout).</summary>
+    public float FontSize { get; set; } = 40;
+
+    /// <summary>Where the block sits in the rectangle.</summary>
+    public Alignment Alignment { get; set; } = Alignment.MiddleCenter;
+
+    /// <summary>Breaks lines at the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Shrinks (down to <see cref="MinFontSize"/>) or grows (up to <see cref="MaxFontSize"/>) the size to fit the rectangle.</summary>
+    public bool BestFit { get; set; }
+
+    /// <summary>Smallest best-fit size.</summary>
+    public float MinFontSize { get; set; } = 10;
+
+    /// <summary>Largest best-fit size; the font size when zero.</summary>
+    public float MaxFontSize { get; set; }
+
+    /// <summary>Line spacing factor.</summary>
+    public float LineSpacing { get; set; } = 1;
+
+    /// <summary>Reads colour tags.</summary>
+    public bool RichText { get; set; } = true;
+
+    /// <summary>The face used, resolved against the stage's fonts.</summary>
+    public Font ResolvedFont => Font ?? Stage.Fonts.Get(Bold ? FontLibrary.BoldName : FontLibrary.RegularName);
+
+    /// <summary>The text without colour tags.</summary>
+    public string PlainText { get { Layout(); return cachedLayout!.Text; } }
+
+    /// <summary>The current layout for the rectangle (best fit applied).</summary>
+    public TextLayout Layout()
+    {
+        var font = ResolvedFont;
+        var size = Node.Size;
+        var max = MaxFontSize > 0 ? MaxFontSize : FontSize;
+        var key = (text, font, FontSize, Wrap ? size.X : (float?)null, BestFit ? size : Vector2.Zero, BestFit, MinFontSize, max, LineSpacing, RichText, Color);
+        if (cacheKey == key && cachedLayout is not null) return cachedLayout;
+        var plain = RichText ? Typography.RichText.Parse(text, Color, out cachedColors) : text;
+        if (!RichText) cachedColors = null;
+        cachedLayout = BestFit
+            ? TextLayout.BestFit(font, plain, MinFontSize, max, size, Wrap, LineSpacing)
+            : TextLayout.Build(font, plain, FontSize, Wrap ? size.X : null, LineSpacing);
+        cacheKey = key;
+        return cachedLayout;
+    }
+
+    /// <summary>The size the text takes: unwrapped width, and height at the current width.</summary>
+    public override Vector2 PreferredSize
+    {
+        get
+        {
+            var font = ResolvedFont;
+            var plain = RichText ? Typography.RichText.Parse(text, Color, out _) : text;
+            var free = TextLayout.Build(font, plain, FontSize, null, LineSpacing);
+            var width = Node.Size.X;
+            var height = Wrap && width > 0 ? TextLayout.Build(font, plain, FontSize, width, LineSpacing).Height : free.Height;
+            return new Vector2(MathF.Ceiling(free.Width), MathF.Ceiling(height));
+        }
+    }
+
+    /// <summary>Top-left corner (node space, y up) of line <paramref name="index"/> of <paramref name="layout"/>.</summary>
+    public Vector2 LineOrigin(TextLayout layout, int index)
+    {
+        var rect = Node.Rect;
+        var top = rect.YMax - TextLayout.AlignY(Alignment, rect.Height, layout.Height) - index * layout.LineAdvance;
+        var left = rect.X + TextLayout.AlignX(Alignment, rect.Width, layout.Lines[index].Width);
+        return new Vector2(left, top);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void Draw(DrawContext context, float alpha)
+    {
+        var layout = Layout();
+        if (layout.Lines.Count == 0 || layout.Text.Length == 0) return;
+        var font = ResolvedFont;
+        var m = context.NodeToScreen(Node);
+        // Glyphs are rasterised at the size they cover on screen, so text stays crisp at any
+        // window size and while scale tweens play.
+        var screenScale = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        if (screenScale <= 1e-4f) return;
+        var pixelSize = MathF.Max(1, MathF.Round(layout.Size * screenScale));
+        var k = pixelSize / layout.Size;
+        var color = Color.WithAlpha(Color.A * alpha);
+        Color[]? fade = null;
+        if (cachedColors is not null)
+        {
+            fade = new Color[cachedColors.Length];
+            for (var i = 0; i < fade.Length; i++) fade[i] = cachedColors[i].WithAlpha(cachedColors[i].A * alpha);
+        }
+        var local2D = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            if (line.Length == 0) continue;
+            var slice = layout.Text.AsSpan(line.Start, line.Length);
+            var drawnWidth = font.MeasureWidth(slice, pixelSize);
+            // Whole-pixel advances at the drawn size drift from the layout size; a slight
+            // horizontal stretch keeps alignment exact.
+            var stretch = drawnWidth > 0 ? line.Width * k / drawnWidth : 1;
+            var origin = LineOrigin(layout, i);
+            var textToLocal = new Matrix3x2(stretch / k, 0, 0, -1 / k, origin.X, origin.Y);
+            var colors = fade is null ? ReadOnlySpan<Color>.Empty : fade.AsSpan(line.Start, line.Length);
+            context.Surface.DrawText(font, pixelSize, slice, color, colors, textToLocal * local2D);
+        }
+    }
+}
