@@ -1,0 +1,20 @@
+namespace Velmora.Client.SignIn;
+
+/// <summary>How the sign-in screen hands what the player typed to a strategy.</summary>
+public static class LoginInput
+{
+    /// <summary>
+    /// Two fields: the trimmed first field is the user name; the second field is the password only
+    /// for a review account, every other account uses the default password. One field: the
+    /// trimmed user name only.
+    /// </summary>
+    public static void Feed(ILoginStrategy strategy, string firstField, string secondField)
+    {
+        var userName = firstField.Trim();
+        strategy.SetUserName(userName);
+        if (!strategy.HasSecondInput()) return;
+        strategy.SetPassword(userName.Contains(LoginSettings.ReviewerMarker, StringComparison.OrdinalIgnoreCase)
+            ? secondField.Trim()
+            : LoginSettings.DefaultAccountPassword);
+    }
+}
