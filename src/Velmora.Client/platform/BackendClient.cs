@@ -58,6 +58,9 @@ public sealed class BackendClient : ISocketEvents, IDisposable
     /// <summary>True while the client holds the token of an earlier sign-in.</summary>
     public bool HasStoredToken => token is not null;
 
+    /// <summary>Requests sent and not yet answered or timed out.</summary>
+    internal int WaitingRequests => pending.Count;
+
     /// <summary>Fired on the main thread when the session comes up (true) or goes down (false).</summary>
     public event Action<bool>? Availability;
 

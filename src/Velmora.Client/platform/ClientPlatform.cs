@@ -37,6 +37,8 @@ public sealed class ClientPlatform : IDisposable
 
     public static bool IsInstalled => current is not null;
 
+    internal static void Uninstall() => current = null;
+
     public ILog Log { get; }
     public IPreferences Preferences { get; }
     public MainThreadQueue MainThread { get; }
