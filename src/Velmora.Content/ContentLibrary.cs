@@ -29,11 +29,15 @@ public sealed class ContentLibrary
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Reads and validates the content folder; throws <see cref="ContentException"/> naming every broken file and entry.</summary>
-    public static ContentLibrary Load(string directory)
+    public static ContentLibrary Load(string directory) => Load(directory, ContentLoadMode.Strict);
+
+    /// <summary>Reads and validates the content folder, refusing what <paramref name="mode"/> does not let through.</summary>
+    public static ContentLibrary Load(string directory, ContentLoadMode mode)
     {
         var faults = new FaultList();
         var data = ContentReader.Read(directory, faults);
-        if (faults.Count > 0) throw new ContentException(faults.All);
+        var refused = faults.All.Where(f => mode == ContentLoadMode.Strict || f.Kind != ContentFaultKind.TooFewQuestions).ToList();
+        if (refused.Count > 0) throw new ContentException(refused);
         return new ContentLibrary(Path.GetFullPath(directory), data);
     }
 

@@ -18,6 +18,9 @@ sealed class ContentData
     /// <summary>Questions per topic id, in file order; also for files whose topic is not in the catalogue.</summary>
     public Dictionary<string, List<Question>> Questions { get; init; } = [];
 
+    /// <summary>Per topic id and language, the questions that have a block in that language (broken ones too).</summary>
+    public Dictionary<string, Dictionary<string, int>> BlocksPerLanguage { get; init; } = [];
+
     /// <summary>Picture short code → full path of its file.</summary>
     public Dictionary<string, string> Pictures { get; init; } = [];
 }

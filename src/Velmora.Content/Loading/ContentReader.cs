@@ -14,6 +14,7 @@ static class ContentReader
         }
         var languages = LanguagesReader.Read(directory, faults);
         var (topics, analyticsLanguage) = TopicsReader.Read(directory, languages, faults);
+        var blocks = new Dictionary<string, Dictionary<string, int>>();
         var data = new ContentData
         {
             RemoteConfig = RemoteConfigReader.Read(directory, faults),
@@ -24,16 +25,18 @@ static class ContentReader
             XPThresholds = XPThresholdsReader.Read(directory, faults),
             GameRules = GameRulesReader.Read(directory, faults),
             Texts = languages.ToDictionary(l => l, l => TextsReader.Read(directory, l, faults)),
-            Questions = ReadQuestions(directory, topics, languages, faults),
+            Questions = ReadQuestions(directory, topics, languages, faults, blocks),
+            BlocksPerLanguage = blocks,
             Pictures = PicturesReader.Read(directory, faults),
         };
         CheckPicturesExist(data, faults);
-        CheckEnoughQuestions(data, faults);
+        CheckEnoughQuestions(directory, data, faults);
         CheckForfeitWarning(data, faults);
         return data;
     }
 
-    static Dictionary<string, List<Question>> ReadQuestions(string directory, List<Topic> topics, List<string> languages, FaultList faults)
+    static Dictionary<string, List<Question>> ReadQuestions(string directory, List<Topic> topics, List<string> languages, FaultList faults,
+        Dictionary<string, Dictionary<string, int>> blocks)
     {
         var byTopic = new Dictionary<string, List<Question>>();
         var folder = Path.Combine(directory, ContentFiles.QuestionsFolder);
@@ -49,7 +52,7 @@ static class ContentReader
             var node = JsonFile.Read(directory, file, faults);
             if (node is null) continue;
 
-            var questions = QuestionsReader.Read(node, topicId, file, languages, faults);
+            var questions = QuestionsReader.Read(node, topicId, file, languages, faults, blocks[topicId] = []);
             var kept = new List<Question>();
             var seenTexts = new Dictionary<string, string>();
             foreach (var q in questions)
@@ -89,21 +92,22 @@ static class ContentReader
     /// A battle may serve every round from one topic in the worst case, so each topic needs the
     /// questions of the longest battle: rounds 1..10 hold 3, 3, 4, 4, 5, 5, 5, 5, 5, 5.
     /// </summary>
-    static void CheckEnoughQuestions(ContentData data, FaultList faults)
+    static void CheckEnoughQuestions(string directory, ContentData data, FaultList faults)
     {
         var rounds = data.GameRules?.MaxRounds ?? 10;
         var needed = Enumerable.Range(1, rounds).Sum(QuestionsInRound);
         foreach (var topic in data.Topics.Where(t => t.Enabled))
         {
             var file = ContentFiles.Questions(topic.Id);
-            if (!data.Questions.TryGetValue(topic.Id, out var questions))
+            if (!data.BlocksPerLanguage.TryGetValue(topic.Id, out var blocks))
             {
+                if (File.Exists(Path.Combine(directory, file))) continue;   // unreadable, and already reported as such
                 faults.Add(file, "", $"file is missing; the topic needs at least {needed} questions", ContentFaultKind.TooFewQuestions);
                 continue;
             }
             foreach (var language in data.Languages)
             {
-                var count = questions.Count(q => q.Texts.ContainsKey(language));
+                var count = blocks.GetValueOrDefault(language);
                 if (count < needed)
                     faults.Add(file, language, $"{count} questions, a battle of {rounds} rounds needs at least {needed}", ContentFaultKind.TooFewQuestions);
             }

@@ -16,7 +16,15 @@ static class QuestionsReader
     static readonly HashSet<string> TextKeys = ["text", "right", "wrong", "feedback", "learnable", "picture", "rightPicture", "wrongPictures"];
 
     /// <summary>Reads the questions of <paramref name="node"/>, a parsed questions file named for <paramref name="topicId"/>.</summary>
-    public static List<Question> Read(JsonNode node, string topicId, string file, IReadOnlyList<string> languages, FaultList faults)
+    public static List<Question> Read(JsonNode node, string topicId, string file, IReadOnlyList<string> languages, FaultList faults) =>
+        Read(node, topicId, file, languages, faults, []);
+
+    /// <summary>
+    /// As <see cref="Read(JsonNode, string, string, IReadOnlyList{string}, FaultList)"/>, also counting per
+    /// language the questions that have a block in it, broken or not: a broken block is reported once,
+    /// as what it is, and does not also make the topic look short of questions.
+    /// </summary>
+    public static List<Question> Read(JsonNode node, string topicId, string file, IReadOnlyList<string> languages, FaultList faults, Dictionary<string, int> blocksPerLanguage)
     {
         var questions = new List<Question>();
         if (node is not JsonObject root)
@@ -36,6 +44,8 @@ static class QuestionsReader
                 faults.Add(file, $"questions[{i}]", "must be an object");
                 continue;
             }
+            foreach (var language in languages.Where(l => q[l] is JsonObject))
+                blocksPerLanguage[language] = blocksPerLanguage.GetValueOrDefault(language) + 1;
             var question = ReadQuestion(q, i, topicId, file, languages, faults);
             if (question is not null) questions.Add(question);
         }
@@ -151,7 +161,8 @@ static class QuestionsReader
 
     static void CheckSameShapeInEveryLanguage(Dictionary<string, QuestionText> texts, string entry, string file, FaultList faults)
     {
-        if (texts.Values.Select(t => t.Wrong.Count).Distinct().Count() > 1)
+        // a language with a wrong count of wrong answers is reported already, so it is left out here
+        if (texts.Values.Select(t => t.Wrong.Count).Where(n => n is 2 or 3).Distinct().Count() > 1)
             faults.Add(file, entry, "the languages have different numbers of wrong answers");
         if (texts.Values.Select(t => t.Learnable is null).Distinct().Count() > 1)
             faults.Add(file, entry, "a learnable is given in one language but not in another");

@@ -1,0 +1,64 @@
+using Velmora.Content.Texts;
+
+namespace Velmora.Content.Tests.Validation;
+
+/// <summary>The content that ships: first the rules, then (separately) whether there is enough of it.</summary>
+public class ShippedContentTests
+{
+    static readonly string Shipped = ContentLibrary.DefaultDirectory;
+
+    [Fact]
+    public void Shipped_content_breaks_no_rule()
+    {
+        var broken = ContentLibrary.Validate(Shipped).Where(f => f.Kind == ContentFaultKind.Broken).Select(f => f.ToString()).ToList();
+        Assert.True(broken.Count == 0, string.Join(Environment.NewLine, broken));
+    }
+
+    [Fact]
+    public void Shipped_content_has_twelve_topics_with_fifty_questions_each_in_both_languages()
+    {
+        var library = ContentLibrary.Load(Shipped);
+
+        Assert.Equal(["en", "de"], library.Languages);
+        var topics = library.EnabledTopics.ToList();
+        Assert.True(topics.Count >= 12, $"{topics.Count} topics");
+        foreach (var topic in topics)
+            foreach (var language in library.Languages)
+            {
+                var count = library.Questions(topic.Id).Count(q => q.Texts.ContainsKey(language));
+                Assert.True(count >= 50, $"{topic.Id}: {count} questions in {language}");
+            }
+    }
+
+    [Fact]
+    public void Every_client_text_key_is_listed_once()
+    {
+        Assert.Equal(228, TextKeys.All.Count);
+        Assert.Equal(TextKeys.All.Count, TextKeys.All.Select(k => k.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void Topic_names_are_the_ones_the_topic_table_fixes()
+    {
+        // The names players see must agree with the names the question writers and artists work to.
+        var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "src", "Velmora.Content", "README.md"))
+            .Where(l => l.StartsWith("| ", StringComparison.Ordinal) && !l.StartsWith("| id", StringComparison.Ordinal) && !l.StartsWith("|---", StringComparison.Ordinal))
+            .Select(l => l.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            .ToList();
+        var library = ContentLibrary.Load(Shipped, ContentLoadMode.AllowShortTopics);
+
+        Assert.Equal(readme.Select(r => r[0]), library.Topics.Select(t => t.Id));
+        foreach (var row in readme)
+        {
+            Assert.Equal(row[1], library.TopicDescriptions("en")[row[0]]!["title"]!.GetValue<string>());
+            Assert.Equal(row[2], library.TopicDescriptions("de")[row[0]]!["title"]!.GetValue<string>());
+        }
+    }
+
+    internal static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln"))) return dir.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+}
