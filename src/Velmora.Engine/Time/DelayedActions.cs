@@ -36,7 +36,7 @@ public sealed class DelayedActions
         while (queue.TryDequeue(out var delayed, out _)) delayed.Cancel();
     }
 
-    internal void RunDue()
+    internal void RunDue(Services.ILog? log)
     {
         var current = now();
         var thisPass = ++pass;
@@ -45,7 +45,15 @@ public sealed class DelayedActions
             // Scheduled by an action of this very pass: it belongs to the next frame.
             if (next.ScheduledInPass == thisPass) break;
             queue.Dequeue();
-            next.Take()?.Invoke();
+            var action = next.Take();
+            if (action is null) continue;
+            if (log is null)
+            {
+                action();
+                continue;
+            }
+            try { action(); }
+            catch (Exception e) { log.Exception(e); }
         }
     }
 }

@@ -48,6 +48,12 @@ public sealed class GameClock
     /// <summary>Number of frames advanced so far.</summary>
     public long Frame { get; private set; }
 
+    /// <summary>
+    /// Where exceptions thrown by delayed actions go. With a log the failing action is logged and
+    /// the others still run; without one the exception reaches the caller of <see cref="Advance"/>.
+    /// </summary>
+    public Services.ILog? Log { get; set; }
+
     /// <summary>One-shot actions due after a span of scaled game time.</summary>
     public DelayedActions Game { get; }
 
@@ -68,8 +74,8 @@ public sealed class GameClock
         RealTime += realSeconds;
         GameTime += gameSeconds;
         Frame++;
-        Game.RunDue();
-        Real.RunDue();
+        Game.RunDue(Log);
+        Real.RunDue(Log);
     }
 
     /// <summary>Runs <paramref name="action"/> once, <paramref name="gameSeconds"/> of game time from now.</summary>

@@ -101,4 +101,17 @@ public class GameClockTests
         clock.Advance(0.016);
         Assert.Equal(2, runs);
     }
+
+    [Fact]
+    public void With_a_log_a_failing_wait_is_logged_and_the_next_one_still_runs()
+    {
+        var log = new Velmora.Engine.Services.RecordingLog();
+        clock.Log = log;
+        var ran = false;
+        clock.After(0.1, () => throw new InvalidOperationException("boom"));
+        clock.After(0.2, () => ran = true);
+        clock.Advance(1);
+        Assert.True(ran);
+        Assert.Equal("boom", Assert.Single(log.Exceptions).Message);
+    }
 }
