@@ -100,6 +100,9 @@ public sealed class ContentLibrary
     /// <summary>The "thresholds" of the "GetXPThresholds" answer: element k is the XP at which level k + 1 starts.</summary>
     public IReadOnlyList<int> XPThresholds => data.XPThresholds;
 
+    /// <summary>A topic level for a topic's XP, by the client's rules over <see cref="XPThresholds"/>.</summary>
+    public int LevelForXP(int xp) => XPLevels.LevelForXP(data.XPThresholds, xp);
+
     // ---- topics ----
 
     /// <summary>The catalogue in its order, enabled or not.</summary>
