@@ -15,14 +15,19 @@ public sealed class ContentLibrary
 {
     readonly ContentData data;
     readonly Dictionary<string, Question> questionsById;
+    readonly Dictionary<string, IReadOnlyList<Question>> questionsByTopic;
+    readonly Dictionary<string, IReadOnlyDictionary<string, string>> texts;
 
     ContentLibrary(string directory, ContentData data)
     {
         Directory = directory;
         this.data = data;
         questionsById = data.Questions.Values.SelectMany(q => q).ToDictionary(q => q.Id);
-        Topics = data.Topics;
-        AllQuestions = data.Questions.Values.SelectMany(q => q).ToList();
+        // handed-out collections are read-only views, so no caller can change what the next one sees
+        questionsByTopic = data.Questions.ToDictionary(p => p.Key, p => (IReadOnlyList<Question>)p.Value.AsReadOnly());
+        texts = data.Texts.ToDictionary(p => p.Key, p => (IReadOnlyDictionary<string, string>)p.Value.AsReadOnly());
+        Topics = data.Topics.AsReadOnly();
+        AllQuestions = data.Questions.Values.SelectMany(q => q).ToList().AsReadOnly();
     }
 
     /// <summary>The content folder beside the running program, where the build copies the data files.</summary>
@@ -57,7 +62,7 @@ public sealed class ContentLibrary
     // ---- languages ----
 
     /// <summary>The offered content languages, the default first (the "GetAvailableLanguages" list).</summary>
-    public IReadOnlyList<string> Languages => data.Languages;
+    public IReadOnlyList<string> Languages => data.Languages.AsReadOnly();
 
     public string DefaultLanguage => data.Languages[0];
 
@@ -98,7 +103,7 @@ public sealed class ContentLibrary
     public GameRules GameRules => data.GameRules!;
 
     /// <summary>The "thresholds" of the "GetXPThresholds" answer: element k is the XP at which level k + 1 starts.</summary>
-    public IReadOnlyList<int> XPThresholds => data.XPThresholds;
+    public IReadOnlyList<int> XPThresholds => data.XPThresholds.AsReadOnly();
 
     /// <summary>A topic level for a topic's XP, by the client's rules over <see cref="XPThresholds"/>.</summary>
     public int LevelForXP(int xp) => XPLevels.LevelForXP(data.XPThresholds, xp);
@@ -135,7 +140,7 @@ public sealed class ContentLibrary
 
     /// <summary>A topic's questions in file order; none for an unknown topic.</summary>
     public IReadOnlyList<Question> Questions(string topicId) =>
-        data.Questions.TryGetValue(topicId, out var list) ? list : [];
+        questionsByTopic.TryGetValue(topicId, out var list) ? list : [];
 
     public Question? FindQuestion(string? id) => id is not null && questionsById.TryGetValue(id, out var q) ? q : null;
 
@@ -169,7 +174,7 @@ public sealed class ContentLibrary
     // ---- texts ----
 
     /// <summary>Every text key → its text, in the given language or else the default one.</summary>
-    public IReadOnlyDictionary<string, string> Texts(string? language) => data.Texts[ResolveLanguage(language)];
+    public IReadOnlyDictionary<string, string> Texts(string? language) => texts[ResolveLanguage(language)];
 
     /// <summary>The dictionary object the client reads: {"localization": {key: text}}.</summary>
     public JsonObject LocalizationDictionary(string? language)

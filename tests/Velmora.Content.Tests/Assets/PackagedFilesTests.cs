@@ -1,3 +1,4 @@
+using Velmora.Content.Tests.Fixtures;
 using System.Xml;
 using Velmora.Content.Tests.Validation;
 
@@ -42,7 +43,7 @@ public class PackagedFilesTests
     [Fact]
     public void The_catalogue_lists_the_services_topics_in_order_with_their_pictures()
     {
-        var library = ContentLibrary.Load(ContentLibrary.DefaultDirectory, ContentLoadMode.AllowShortTopics);
+        var library = ShippedSettings.Library;
 
         var (topics, analytics) = ReadCatalogue(Asset("category_metadata.xml"));
 

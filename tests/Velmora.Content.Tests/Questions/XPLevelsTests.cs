@@ -1,3 +1,4 @@
+using Velmora.Content.Tests.Fixtures;
 using Velmora.Content.Model;
 
 namespace Velmora.Content.Tests.Questions;
@@ -13,7 +14,7 @@ public class XPLevelsTests
     [Fact]
     public void The_shipped_curve_starts_at_level_1_and_rises_by_one_level_at_each_threshold()
     {
-        var library = ContentLibrary.Load(ContentLibrary.DefaultDirectory, ContentLoadMode.AllowShortTopics);
+        var library = ShippedSettings.Library;
         Assert.Equal(1, library.LevelForXP(0));
         for (var k = 1; k < library.XPThresholds.Count; k++)
         {

@@ -36,14 +36,14 @@ public class DictionaryTests
     [InlineData("iw", "Cancel")]
     public void The_dictionary_is_in_the_asked_language_or_else_english(string language, string cancel)
     {
-        var library = ContentLibrary.Load(ContentLibrary.DefaultDirectory, ContentLoadMode.AllowShortTopics);
+        var library = ShippedSettings.Library;
         Assert.Equal(cancel, AsTheClientReadsIt(library.LocalizationDictionaryBody(language))["cancel"]!.GetValue<string>());
     }
 
     [Fact]
     public void Players_share_the_invite_text_of_their_language_with_the_code_placeholder()
     {
-        var library = ContentLibrary.Load(ContentLibrary.DefaultDirectory, ContentLoadMode.AllowShortTopics);
+        var library = ShippedSettings.Library;
 
         var de = library.RemoteConfigFor("de")["inviteOthersShareMessage"]!["messageText"]!.GetValue<string>();
         var en = library.RemoteConfig["inviteOthersShareMessage"]!["messageText"]!.GetValue<string>();
@@ -57,7 +57,7 @@ public class DictionaryTests
     [Fact]
     public void The_remote_configuration_has_every_key_the_client_reads()
     {
-        var config = ContentLibrary.Load(ContentLibrary.DefaultDirectory, ContentLoadMode.AllowShortTopics).RemoteConfig;
+        var config = ShippedSettings.Library.RemoteConfig;
 
         Assert.True(config["maxOpenChallenges"]!.GetValue<double>() >= 1);
         Assert.True(config["challengeForfeitTimeInHours"]!.GetValue<double>() > 0);
@@ -66,7 +66,7 @@ public class DictionaryTests
         var codes = boards["configurations"]!.AsArray().Select(c => c!["shortCode"]!.GetValue<string>()).ToList();
         Assert.Contains(boards["defaultLeaderboardShortCode"]!.GetValue<string>(), codes);
         // a board the client shows must have its two title texts
-        var texts = ContentLibrary.Load(ContentLibrary.DefaultDirectory, ContentLoadMode.AllowShortTopics).Texts("en");
+        var texts = ShippedSettings.Library.Texts("en");
         foreach (var code in codes)
         {
             Assert.True(texts.ContainsKey($"leaderboard_{code}_title"), code);

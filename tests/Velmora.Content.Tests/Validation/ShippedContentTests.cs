@@ -1,3 +1,4 @@
+using Velmora.Content.Tests.Fixtures;
 using Velmora.Content.Texts;
 
 namespace Velmora.Content.Tests.Validation;
@@ -42,10 +43,12 @@ public class ShippedContentTests
     {
         // The names players see must agree with the names the question writers and artists work to.
         var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "src", "Velmora.Content", "README.md"))
-            .Where(l => l.StartsWith("| ", StringComparison.Ordinal) && !l.StartsWith("| id", StringComparison.Ordinal) && !l.StartsWith("|---", StringComparison.Ordinal))
+            .SkipWhile(l => l != "## Topics")
+            .SkipWhile(l => !l.StartsWith("| id", StringComparison.Ordinal)).Skip(2)
+            .TakeWhile(l => l.StartsWith("| ", StringComparison.Ordinal))
             .Select(l => l.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
             .ToList();
-        var library = ContentLibrary.Load(Shipped, ContentLoadMode.AllowShortTopics);
+        var library = ShippedSettings.Library;
 
         Assert.Equal(readme.Select(r => r[0]), library.Topics.Select(t => t.Id));
         foreach (var row in readme)
