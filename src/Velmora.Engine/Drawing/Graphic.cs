@@ -16,6 +16,15 @@ public abstract class Graphic : Component
     /// <summary>Alpha of <see cref="Color"/>, the channel fades animate.</summary>
     public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
 
+    /// <summary>
+    /// A second tint owned by widgets' state transitions (pressed, disabled), kept apart from
+    /// <see cref="Color"/> so a button's press darkening never fights a colour tween.
+    /// </summary>
+    public Color StateTint { get; set; } = Color.White;
+
+    /// <summary>The colour drawn: <see cref="Color"/> times <see cref="StateTint"/>.</summary>
+    public Color DrawnColor => Color * StateTint;
+
     /// <summary>Whether pointer hit-tests can land on this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -34,5 +43,9 @@ public abstract class Graphic : Component
     internal bool Cullable => CullByRect;
 
     /// <summary>The tint as premultiplied packed bytes with <paramref name="alpha"/> applied.</summary>
-    protected uint PackedColor(float alpha) => Color.WithAlpha(Color.A * alpha).ToPremultipliedPacked();
+    protected uint PackedColor(float alpha)
+    {
+        var c = DrawnColor;
+        return c.WithAlpha(c.A * alpha).ToPremultipliedPacked();
+    }
 }

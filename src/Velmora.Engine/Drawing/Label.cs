@@ -112,12 +112,17 @@ public sealed class Label : Graphic
         if (screenScale <= 1e-4f) return;
         var pixelSize = MathF.Max(1, MathF.Round(layout.Size * screenScale));
         var k = pixelSize / layout.Size;
-        var color = Color.WithAlpha(Color.A * alpha);
+        var drawn = DrawnColor;
+        var color = drawn.WithAlpha(drawn.A * alpha);
         Color[]? fade = null;
         if (cachedColors is not null)
         {
             fade = new Color[cachedColors.Length];
-            for (var i = 0; i < fade.Length; i++) fade[i] = cachedColors[i].WithAlpha(cachedColors[i].A * alpha);
+            for (var i = 0; i < fade.Length; i++)
+            {
+                var c = cachedColors[i] * StateTint;
+                fade[i] = c.WithAlpha(c.A * alpha);
+            }
         }
         var local2D = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         for (var i = 0; i < layout.Lines.Count; i++)

@@ -67,7 +67,7 @@ internal static class StageRenderer
         foreach (var c in components)
         {
             if (c is not Graphic { IsActiveAndEnabled: true } g || ReferenceEquals(g, maskGraphic)) continue;
-            if (g.Color.A * alpha <= Invisible || (g.Cullable && !context.ScreenBounds(node).Overlaps(context.Clip)))
+            if (g.DrawnColor.A * alpha <= Invisible || (g.Cullable && !context.ScreenBounds(node).Overlaps(context.Clip)))
             {
                 stats.Skipped++;
                 continue;

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Velmora.Engine.Drawing;
+using Velmora.Engine.Mathematics;
+using Velmora.Engine.Typography;
+
+namespace Velmora.Engine.Hosting;
+
+/// <summary>A text line as the headless host saw it drawn.</summary>
+public readonly record struct DrawnText(string Text, float PixelSize, Vector2 ScreenOrigin, Color Color);
+
+/// <summary>
+/// The headless host's drawing surface: draws nothing, remembers what was asked for (texts,
+/// triangle counts per texture, clip and mask use) so tests can check what a player would see.
+/// </summary>
+public sealed class RecordingSurface : IDrawSurface
+{
+    private readonly List<DrawnText> texts = [];
+    private int clipDepth, maskDepth;
+
+    /// <summary>Texts drawn in the last frame, in drawing order.</summary>
+    public IReadOnlyList<DrawnText> Texts => texts;
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Texture switches in the last frame (what a GPU batcher would flush on).</summary>
+    public int TextureChanges { get; private set; }
+
+    /// <summary>Masks begun in the last frame.</summary>
+    public int Masks { get; private set; }
+
+    private Texture? lastTexture;
+
+    /// <summary>Forgets the previous frame.</summary>
+    public void Clear()
+    {
+        texts.Clear();
+        Triangles = 0; TextureChanges = 0; Masks = 0; lastTexture = null;
+        clipDepth = 0; maskDepth = 0;
+    }
+
+    /// <inheritdoc/>
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices)
+    {
+        Triangles += vertices.Length / 3;
+        if (!ReferenceEquals(texture, lastTexture)) { TextureChanges++; lastTexture = texture; }
+    }
+
+    /// <inheritdoc/>
+    public void DrawText(Font font, float pixelSize, ReadOnlySpan<char> text, Color color, ReadOnlySpan<Color> colors, in Matrix3x2 textToScreen) =>
+        texts.Add(new DrawnText(text.ToString(), pixelSize, Vector2.Transform(Vector2.Zero, textToScreen), color));
+
+    /// <inheritdoc/>
+    public void PushClip(RectF screenRect) => clipDepth++;
+
+    /// <inheritdoc/>
+    public void PopClip()
+    {
+        if (--clipDepth < 0) throw new InvalidOperationException("Clip popped more often than pushed.");
+    }
+
+    /// <inheritdoc/>
+    public void BeginMask() { maskDepth++; Masks++; }
+
+    /// <inheritdoc/>
+    public void EndMask() { }
+
+    /// <inheritdoc/>
+    public void PopMask(Texture? texture, ReadOnlySpan<DrawVertex> shape)
+    {
+        if (--maskDepth < 0) throw new InvalidOperationException("Mask popped more often than begun.");
+    }
+
+    internal void EndFrame()
+    {
+        if (clipDepth != 0 || maskDepth != 0) throw new InvalidOperationException("A clip or mask was left open at the end of the frame.");
+    }
+}
