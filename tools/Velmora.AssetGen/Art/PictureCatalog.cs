@@ -11,5 +11,10 @@ public static class PictureCatalog
         .. Gems.All(),
         .. Badges.All(),
         .. PowerUpIcons.All(),
+        .. Avatars.All(),
+        .. Panels.All(),
+        .. HudIcons.All(),
+        .. Effects.All(),
+        .. Backgrounds.All(),
     ];
 }

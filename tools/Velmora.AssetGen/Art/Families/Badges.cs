@@ -39,7 +39,7 @@ public static class Badges
         }
     }
 
-    private static int TopGemSize(int stage) => 44 + stage * 8;
+    private static int TopGemSize(int stage) => stage == 7 ? 112 : 44 + stage * 8;
 
     private static void Border(SKCanvas c, int stage)
     {
@@ -165,6 +165,7 @@ public static class Badges
     private static SKPoint[] Brilliant(float cx, float cy, float r, bool pointDown)
     {
         var s = pointDown ? 1 : -1;
+        r *= 1.2f;
         return
         [
             new(cx - r * 0.55f, cy - s * r * 0.62f), new(cx + r * 0.55f, cy - s * r * 0.62f), new(cx + r, cy - s * r * 0.2f),

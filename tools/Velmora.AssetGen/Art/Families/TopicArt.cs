@@ -117,9 +117,9 @@ public static class TopicArt
     public static void Background(SKCanvas c, string id, SKColor color)
     {
         var full = new SKRect(0, 0, 1080, 1920);
-        using var sky = Paints.Fill(Paints.Vertical(full, [color.Lighten(0.22f), color, color.Darken(0.3f)], [0f, 0.45f, 1f]));
+        using var sky = Paints.Fill(Paints.Vertical(full, [color.Lighten(0.22f), color, color.Darken(0.3f)], [0f, 0.45f, 1f]), dither: false);
         c.DrawRect(full, sky);
-        using var light = Paints.Fill(Paints.Radial(new SKPoint(540, 560), 900, SKColors.White.Alpha(0.28f), SKColors.White.Alpha(0)));
+        using var light = Paints.Fill(Paints.Radial(new SKPoint(540, 560), 900, SKColors.White.Alpha(0.28f), SKColors.White.Alpha(0)), dither: false);
         c.DrawRect(full, light);
 
         // A sparse, tilted field of the topic's own pictogram, faint enough that text stays readable.
@@ -128,13 +128,14 @@ public static class TopicArt
         using var layer = new SKPaint { Color = SKColors.White.Alpha(0.09f) };
         c.SaveLayer(layer);
         var faint = new Ink(SKColors.White, SKColors.White, SKColors.White);
-        for (var row = -2; row < 14; row++)
-        for (var col = -2; col < 7; col++)
+        for (var row = -2; row < 11; row++)
+        for (var col = -2; col < 6; col++)
         {
             c.Save();
-            var x = col * 250 + (row % 2 == 0 ? 0 : 125);
-            c.Translate(x, row * 210);
-            c.Scale(1.1f);
+            var x = col * 320 + (row % 2 == 0 ? 0 : 160);
+            c.Translate(x, row * 260);
+            c.Scale(1.5f);
+            c.RotateDegrees((row + col) % 2 == 0 ? -8 : 8, 50, 50);
             TopicPictograms.Draw(id, c, faint);
             c.Restore();
         }
@@ -142,7 +143,7 @@ public static class TopicArt
         c.Restore();
 
         using var vignette = Paints.Fill(Paints.Radial(new SKPoint(540, 900), 1250,
-            [SKColors.Black.Alpha(0), SKColors.Black.Alpha(0), SKColors.Black.Alpha(0.22f)], [0f, 0.6f, 1f]));
+            [SKColors.Black.Alpha(0), SKColors.Black.Alpha(0), SKColors.Black.Alpha(0.22f)], [0f, 0.6f, 1f]), dither: false);
         c.DrawRect(full, vignette);
     }
 }
