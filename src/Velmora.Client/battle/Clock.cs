@@ -1,0 +1,40 @@
+using Velmora.Client.Platform;
+
+namespace Velmora.Client.Battle;
+
+/// <summary>
+/// The device's time corrected to the backend's. Countdowns and turn times are differences against the
+/// backend's timestamps, so they are taken on this clock, never on the device's own.
+/// </summary>
+public sealed class Clock
+{
+    public static readonly Clock ServerClock = new();
+
+    public long offsetInMilliseconds;
+
+    /// <summary>Raised a minute after each set, with the corrected time.</summary>
+    public event Action<DateTime>? minutePassedSignal;
+
+    private ITimer? minuteTimer;
+
+    private static TimeProvider Device => ClientPlatform.IsInstalled ? ClientPlatform.Current.Clock : TimeProvider.System;
+
+    /// <summary>The device's current time on the backend's date scale (one o'clock epoch).</summary>
+    private static DateTime DeviceNow() => BackendTime.Epoch.AddMilliseconds(Device.GetUtcNow().ToUnixTimeMilliseconds());
+
+    public DateTime getCurrentTime() => DeviceNow().AddMilliseconds(offsetInMilliseconds);
+
+    public void InitializeWithCurrentTime(DateTime timeOnClock)
+    {
+        offsetInMilliseconds = (long)(timeOnClock - DeviceNow()).TotalMilliseconds;
+        minuteTimer?.Dispose();
+        minuteTimer = Device.CreateTimer(_ => Post(() => minutePassedSignal?.Invoke(getCurrentTime())), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
+    }
+
+    // timer callbacks come from a worker thread; the game hears them on the main thread
+    private static void Post(Action action)
+    {
+        if (ClientPlatform.IsInstalled) ClientPlatform.Current.MainThread.Post(action);
+        else action();
+    }
+}

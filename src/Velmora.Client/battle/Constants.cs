@@ -1,0 +1,9 @@
+namespace Velmora.Client.Battle;
+
+/// <summary>The numbers of a battle that the screens show.</summary>
+public static class Constants
+{
+    public const int GEMS_IN_SCORE_BAR = 12;
+    public const int POINTS_FOR_WINNING = 5;
+    public const int POINTS_FOR_LOSING = -3;
+}
