@@ -1,1 +1,1 @@
-Console.Error.WriteLine("not built yet"); return 1;
+return await Velmora.Server.VelmoraServer.RunCommandLine(args);

@@ -1,0 +1,27 @@
+using Velmora.Protocol.Accounts;
+using Velmora.Protocol.Frames;
+using Velmora.Server.Store;
+using Velmora.Server.Transport;
+
+namespace Velmora.Server.Accounts;
+
+internal sealed class ChangeUserDetailsHandler(IStore store, SessionRegistry sessions) : RequestHandler<ChangeUserDetailsRequest, ChangeUserDetailsResponse>
+{
+    protected override async ValueTask<ChangeUserDetailsResponse> Handle(GameSession session, ChangeUserDetailsRequest request, CancellationToken ct)
+    {
+        var displayName = request.DisplayName?.Trim();
+        if (displayName is not null && !AccountLimits.IsPlainText(displayName, AccountLimits.MaxDisplayName))
+            return Fail("displayName", ErrorCodes.Invalid);
+        var language = request.Language?.Trim().ToLowerInvariant();
+        if (language is not null && !AccountLimits.IsLanguageCode(language))
+            return Fail("language", ErrorCodes.Invalid);
+
+        var player = session.Player!;
+        if (displayName is null && language is null) return new ChangeUserDetailsResponse();
+        await store.Accounts.UpdateDetails(player.Id, displayName, language, ct);
+        if (displayName is not null)
+            foreach (var own in sessions.SessionsOf(player.Id))
+                sessions.SignIn(own, player with { DisplayName = displayName });
+        return new ChangeUserDetailsResponse();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using Velmora.Server.Settings;
+
+namespace Velmora.Server.Accounts;
+
+/// <summary>
+/// Counts failed sign-ins per user name and per address over the lock window; a key with too
+/// many is locked until its oldest counted failure leaves the window. Kept per node: a second
+/// node counts on its own, which slows a guesser by the number of nodes at most.
+/// </summary>
+public sealed class LoginThrottle(AccountSettings settings, TimeProvider time)
+{
+    private const int SweepAbove = 10_000;
+    private readonly ConcurrentDictionary<string, Failures> byName = new();
+    private readonly ConcurrentDictionary<string, Failures> byAddress = new();
+
+    private TimeSpan Window => TimeSpan.FromMinutes(settings.LockMinutes);
+
+    public bool IsLocked(string userNameKey, string address)
+    {
+        var now = time.GetUtcNow();
+        return Count(byName, userNameKey, now) >= settings.MaxFailedLoginsPerName
+            || Count(byAddress, address, now) >= settings.MaxFailedLoginsPerAddress;
+    }
+
+    public void RecordFailure(string userNameKey, string address)
+    {
+        var now = time.GetUtcNow();
+        Add(byName, userNameKey, now);
+        Add(byAddress, address, now);
+    }
+
+    /// <summary>A right password clears the name's count (not the address's: one address may guess many names).</summary>
+    public void RecordSuccess(string userNameKey) => byName.TryRemove(userNameKey, out _);
+
+    private int Count(ConcurrentDictionary<string, Failures> map, string key, DateTimeOffset now) =>
+        map.TryGetValue(key, out var failures) ? failures.CountSince(now - Window) : 0;
+
+    private void Add(ConcurrentDictionary<string, Failures> map, string key, DateTimeOffset now)
+    {
+        map.GetOrAdd(key, _ => new Failures()).Add(now, now - Window);
+        if (map.Count > SweepAbove)
+            foreach (var (k, f) in map)
+                if (f.CountSince(now - Window) == 0) map.TryRemove(k, out _);
+    }
+
+    private sealed class Failures
+    {
+        private readonly Queue<DateTimeOffset> times = new();
+
+        public void Add(DateTimeOffset at, DateTimeOffset windowStart)
+        {
+            lock (times)
+            {
+                Prune(windowStart);
+                times.Enqueue(at);
+            }
+        }
+
+        public int CountSince(DateTimeOffset windowStart)
+        {
+            lock (times)
+            {
+                Prune(windowStart);
+                return times.Count;
+            }
+        }
+
+        private void Prune(DateTimeOffset windowStart)
+        {
+            while (times.Count > 0 && times.Peek() <= windowStart) times.Dequeue();
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging.Abstractions;
+using Velmora.Content.Cli;
+using Velmora.Server.Settings;
+using Velmora.Server.Store;
+
+namespace Velmora.Server.Operator;
+
+/// <summary>
+/// The operator's commands on the service's command line. They read the same settings as the
+/// service (appsettings.json, VELMORA_ variables, --Section:Key=value arguments) and act on
+/// its store, so a running service picks the change up by itself.
+/// </summary>
+public static class OperatorCommands
+{
+    public const string Usage =
+        "usage: velmora-server [--urls URL] [--Section:Key=value ...]   run the service\n" +
+        "       velmora-server content validate|report|import ...        the content commands (content help)\n" +
+        "       velmora-server maintenance on [MESSAGE]                  every request answers MAINTENANCE\n" +
+        "       velmora-server maintenance off\n" +
+        "       velmora-server maintenance status\n" +
+        "settings: --Store:DataDirectory=DIR, --Store:Postgres=CONNECTION, or the VELMORA_ environment variables";
+
+    private static readonly HashSet<string> Commands = ["content", "maintenance", "help", "--help", "-h"];
+
+    public static bool Handles(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
+
+    public static async Task<int> Run(string[] args, TextWriter output, TextWriter error)
+    {
+        switch (args[0])
+        {
+            case "content":
+                return ContentCli.Run(args[1..], output, error);
+            case "maintenance":
+                return await Maintenance(args[1..], output, error);
+            default:
+                output.WriteLine(Usage);
+                return 0;
+        }
+    }
+
+    private static async Task<int> Maintenance(string[] args, TextWriter output, TextWriter error)
+    {
+        var settingArgs = args.Where(a => a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        var words = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        if (words.Length == 0 || words[0] is not ("on" or "off" or "status") || (words[0] != "on" && words.Length > 1))
+        {
+            error.WriteLine(Usage);
+            return 2;
+        }
+        ServerSettings settings;
+        try
+        {
+            settings = LoadSettings(settingArgs);
+        }
+        catch (SettingsException e)
+        {
+            error.WriteLine($"velmora: {e.Message}");
+            return 2;
+        }
+        await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        switch (words[0])
+        {
+            case "on":
+                var message = words.Length > 1 ? string.Join(' ', words[1..]) : null;
+                await MaintenanceSwitch.Set(store, true, message, now, CancellationToken.None);
+                output.WriteLine($"maintenance on{(message is null ? "" : $": {message}")} (the service follows within {settings.Maintenance.PollSeconds} s)");
+                break;
+            case "off":
+                await MaintenanceSwitch.Set(store, false, null, now, CancellationToken.None);
+                output.WriteLine(settings.Maintenance.Enabled
+                    ? "maintenance switch off; the setting Maintenance:Enabled still keeps the service in maintenance"
+                    : $"maintenance off (the service follows within {settings.Maintenance.PollSeconds} s)");
+                break;
+            default:
+                var (on, text) = await MaintenanceSwitch.Read(store, CancellationToken.None);
+                output.WriteLine($"operator switch: {(on ? "on" : "off")}{(text is null ? "" : $" ({text})")}; setting Maintenance:Enabled: {settings.Maintenance.Enabled}");
+                break;
+        }
+        return 0;
+    }
+
+    internal static ServerSettings LoadSettings(string[] settingArgs) =>
+        ServerSettings.Load(new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables(VelmoraServer.EnvironmentPrefix)
+            .AddCommandLine(settingArgs)
+            .Build());
+}

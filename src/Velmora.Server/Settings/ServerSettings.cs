@@ -1,0 +1,99 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Velmora.Server.Settings;
+
+/// <summary>
+/// Everything an operator can set, read from appsettings.json and from environment variables
+/// with the prefix VELMORA_ (a section's keys joined by a double underscore, e.g.
+/// VELMORA_Store__Postgres, VELMORA_Maintenance__Enabled).
+/// </summary>
+public sealed class ServerSettings
+{
+    public StoreSettings Store { get; set; } = new();
+    public ContentSettings Content { get; set; } = new();
+    public MaintenanceSettings Maintenance { get; set; } = new();
+    /// <summary>The oldest client version served ("2.1"); older clients are told "UPDATE_NEEDED". Empty: any.</summary>
+    public string? MinimumClientVersion { get; set; }
+    /// <summary>This node serves the preview stage (the store-review service).</summary>
+    public bool Preview { get; set; }
+    public LimitSettings Limits { get; set; } = new();
+    public AccountSettings Accounts { get; set; } = new();
+    public PlayerSettings Players { get; set; } = new();
+
+    /// <summary>Reads and checks the settings; <see cref="SettingsException"/> names every bad one.</summary>
+    public static ServerSettings Load(IConfiguration configuration)
+    {
+        ServerSettings settings;
+        try
+        {
+            settings = configuration.Get<ServerSettings>() ?? new ServerSettings();
+        }
+        catch (InvalidOperationException e)
+        {
+            // the binder's message names the setting ("... at 'Limits:MaxFrameBytes' to type 'System.Int32'")
+            throw new SettingsException([e.InnerException is null ? e.Message : $"{e.Message} {e.InnerException.Message}"]);
+        }
+        var problems = SettingsValidation.Problems(settings).ToList();
+        if (problems.Count > 0) throw new SettingsException(problems);
+        return settings;
+    }
+}
+
+public sealed class StoreSettings
+{
+    /// <summary>The folder of the SQLite file; default the user's data folder (~/.local/share/velmora).</summary>
+    public string? DataDirectory { get; set; }
+    /// <summary>An Npgsql connection string; when given, PostgreSQL is the store instead of SQLite.</summary>
+    public string? Postgres { get; set; }
+    /// <summary>SQLite's synchronous mode: FULL (an answered request survives a power cut) or NORMAL.</summary>
+    public string SqliteSynchronous { get; set; } = "FULL";
+
+    public string EffectiveDataDirectory => string.IsNullOrWhiteSpace(DataDirectory) ? DefaultDataDirectory : DataDirectory;
+
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "velmora");
+}
+
+public sealed class ContentSettings
+{
+    /// <summary>The content folder; default the one the build copies beside the program.</summary>
+    public string? Directory { get; set; }
+}
+
+public sealed class MaintenanceSettings
+{
+    /// <summary>Puts this node in maintenance regardless of the operator's switch in the store.</summary>
+    public bool Enabled { get; set; }
+    /// <summary>The text shown to players ("maintenanceMessage"); the operator's command may set its own.</summary>
+    public string? Message { get; set; }
+    /// <summary>How often a node reads the operator's switch from the store.</summary>
+    public double PollSeconds { get; set; } = 2;
+}
+
+public sealed class LimitSettings
+{
+    /// <summary>The largest request frame accepted, in bytes (at most 256 KB).</summary>
+    public int MaxFrameBytes { get; set; } = 256 * 1024;
+    /// <summary>Requests of one session that may wait for their answers at once; more are refused.</summary>
+    public int MaxRequestsInFlight { get; set; } = 32;
+    /// <summary>WebSocket keep-alive pings, in seconds (0: none).</summary>
+    public double KeepAliveSeconds { get; set; } = 30;
+}
+
+public sealed class AccountSettings
+{
+    public double TokenLifetimeDays { get; set; } = 90;
+    /// <summary>PBKDF2 iterations of the password hash.</summary>
+    public int PasswordHashIterations { get; set; } = 100_000;
+    /// <summary>Failed sign-ins for one user name within <see cref="LockMinutes"/> before it is locked.</summary>
+    public int MaxFailedLoginsPerName { get; set; } = 5;
+    /// <summary>Failed sign-ins from one address within <see cref="LockMinutes"/> before it is locked.</summary>
+    public int MaxFailedLoginsPerAddress { get; set; } = 20;
+    public double LockMinutes { get; set; } = 15;
+}
+
+public sealed class PlayerSettings
+{
+    /// <summary>Power-ups a new player has unlocked ("unlockedPowerUps").</summary>
+    public List<string> StartingPowerUps { get; set; } = [];
+}

@@ -1,0 +1,35 @@
+namespace Velmora.Server.Store;
+
+/// <summary>
+/// The service's durable state. Each part of the game has its own store (accounts, tokens,
+/// player data, service flags; challenges, leaderboards and files join them the same way).
+/// Calls on these properties commit one statement each; <see cref="InTransaction{T}"/> runs
+/// several as one unit.
+/// </summary>
+public interface IStore : IStoreScope, IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Kind { get; }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction and commits when it returns; an exception
+    /// rolls everything back. A transient failure of the database (busy, serialisation) runs the
+    /// whole work again, so the work must do nothing but store calls and pure computation.
+    /// </summary>
+    Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct);
+
+    /// <summary>A cheap round trip to the database (for /healthz).</summary>
+    Task Ping(CancellationToken ct);
+}
+
+/// <summary>The parts of the store, either committing each call or bound to one transaction.</summary>
+public interface IStoreScope
+{
+    IAccountStore Accounts { get; }
+    ITokenStore Tokens { get; }
+    IPlayerDataStore PlayerData { get; }
+    IServiceFlagStore Flags { get; }
+}
+
+/// <summary>A unique key was taken (user name, device id, promo code): the row was not written.</summary>
+public sealed class StoreConflictException(string message, Exception inner) : Exception(message, inner);

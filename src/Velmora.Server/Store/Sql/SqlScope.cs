@@ -1,0 +1,9 @@
+namespace Velmora.Server.Store.Sql;
+
+internal sealed class SqlScope(SqlSession session) : IStoreScope
+{
+    public IAccountStore Accounts { get; } = new SqlAccountStore(session);
+    public ITokenStore Tokens { get; } = new SqlTokenStore(session);
+    public IPlayerDataStore PlayerData { get; } = new SqlPlayerDataStore(session);
+    public IServiceFlagStore Flags { get; } = new SqlServiceFlagStore(session);
+}

@@ -1,0 +1,61 @@
+using System.Net.WebSockets;
+using Velmora.Protocol.Frames;
+using Velmora.Server.Accounts;
+
+namespace Velmora.Server.Transport;
+
+/// <summary>
+/// One client's socket: who is signed in on it and the one way to write to it. Answers and
+/// pushed messages share the socket, so every write goes through <see cref="Send"/>.
+/// </summary>
+public sealed class GameSession
+{
+    private readonly WebSocket? socket;
+    private readonly SemaphoreSlim sendLock = new(1, 1);
+    private Player? player;
+
+    internal GameSession(string id, WebSocket? socket, string remoteAddress, DateTimeOffset startedAt)
+    {
+        Id = id;
+        this.socket = socket;
+        RemoteAddress = remoteAddress;
+        StartedAt = startedAt;
+    }
+
+    public string Id { get; }
+    /// <summary>The client's address, for the per-address sign-in limit.</summary>
+    public string RemoteAddress { get; }
+    public DateTimeOffset StartedAt { get; }
+
+    /// <summary>From the handshake: the device id (the default of a device sign-in), system and platform.</summary>
+    public string? DeviceId { get; internal set; }
+    public string? Os { get; internal set; }
+    public string? Platform { get; internal set; }
+
+    /// <summary>The signed-in player; null until a sign-in or a token resume.</summary>
+    public Player? Player => Volatile.Read(ref player);
+
+    internal void SetPlayer(Player? value) => Volatile.Write(ref player, value);
+
+    /// <summary>Writes one frame; false when the socket is gone (the frame is dropped).</summary>
+    public async Task<bool> Send(Frame frame, CancellationToken ct)
+    {
+        if (socket is null || socket.State != WebSocketState.Open) return false;
+        var bytes = FrameCodec.Serialize(frame);
+        await sendLock.WaitAsync(ct);
+        try
+        {
+            if (socket.State != WebSocketState.Open) return false;
+            await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, ct);
+            return true;
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            return false;
+        }
+        finally
+        {
+            sendLock.Release();
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Velmora.Protocol.Frames;
+
+namespace Velmora.Server.Transport;
+
+/// <summary>Sends pushed messages to a player's open sessions.</summary>
+public interface IMessagePush
+{
+    /// <summary>Sends to every session the player is signed in on; a player who is offline gets nothing.</summary>
+    Task Push(string playerId, Message message, CancellationToken ct);
+    /// <summary>Sends to everyone signed in.</summary>
+    Task PushToAll(Message message, CancellationToken ct);
+}
+
+/// <summary>Pushes to the sessions of this node (nodes forward to each other through the store later).</summary>
+internal sealed class LocalMessagePush(SessionRegistry sessions) : IMessagePush
+{
+    public Task Push(string playerId, Message message, CancellationToken ct) =>
+        Task.WhenAll(sessions.SessionsOf(playerId).Select(s => s.Send(message, ct)));
+
+    public Task PushToAll(Message message, CancellationToken ct) =>
+        Task.WhenAll(sessions.All.Where(s => s.Player is not null).Select(s => s.Send(message, ct)));
+}

@@ -1,0 +1,44 @@
+using System.Collections.Concurrent;
+using Velmora.Server.Accounts;
+
+namespace Velmora.Server.Transport;
+
+/// <summary>The sessions of this node, and which player is signed in on which (for pushed messages).</summary>
+public sealed class SessionRegistry
+{
+    private readonly ConcurrentDictionary<string, GameSession> sessions = new();
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, GameSession>> byPlayer = new();
+
+    public int Count => sessions.Count;
+
+    internal void Add(GameSession session) => sessions[session.Id] = session;
+
+    internal void Remove(GameSession session)
+    {
+        sessions.TryRemove(session.Id, out _);
+        Forget(session);
+    }
+
+    /// <summary>Signs the session in as <paramref name="player"/> (or out, with null).</summary>
+    internal void SignIn(GameSession session, Player? player)
+    {
+        Forget(session);
+        session.SetPlayer(player);
+        if (player is not null)
+            byPlayer.GetOrAdd(player.Id, _ => new ConcurrentDictionary<string, GameSession>())[session.Id] = session;
+    }
+
+    private void Forget(GameSession session)
+    {
+        if (session.Player is { } old && byPlayer.TryGetValue(old.Id, out var of))
+        {
+            of.TryRemove(session.Id, out _);
+            if (of.IsEmpty) byPlayer.TryRemove(KeyValuePair.Create(old.Id, of));
+        }
+    }
+
+    public IReadOnlyCollection<GameSession> SessionsOf(string playerId) =>
+        byPlayer.TryGetValue(playerId, out var of) ? of.Values.ToList() : [];
+
+    public IReadOnlyCollection<GameSession> All => sessions.Values.ToList();
+}

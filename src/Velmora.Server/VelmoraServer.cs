@@ -1,0 +1,173 @@
+using System.Net.WebSockets;
+using System.Reflection;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Velmora.Content;
+using Velmora.Server.Accounts;
+using Velmora.Server.Content;
+using Velmora.Server.Operator;
+using Velmora.Server.Rules;
+using Velmora.Server.Settings;
+using Velmora.Server.Store;
+using Velmora.Server.Transport;
+
+namespace Velmora.Server;
+
+/// <summary>
+/// The game service's host: Kestrel with the game socket at /ws and /healthz beside it. Run it
+/// from the command line (<see cref="RunCommandLine"/>) or start it inside a process
+/// (<see cref="StartAsync"/>).
+/// </summary>
+public static class VelmoraServer
+{
+    /// <summary>The prefix of the environment variables that carry settings.</summary>
+    public const string EnvironmentPrefix = "VELMORA_";
+
+    /// <summary>
+    /// The service's command line: "content ..." and the operator's commands go to their
+    /// handlers; anything else runs the service (ASP.NET Core options such as --urls apply).
+    /// </summary>
+    public static async Task<int> RunCommandLine(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        if (OperatorCommands.Handles(args)) return await OperatorCommands.Run(args, output, error);
+
+        WebApplication app;
+        try
+        {
+            app = await Build(args, new VelmoraServerOptions { Url = "", ReadEnvironment = true, VerboseLogging = true, DataDirectory = "" });
+        }
+        catch (Exception e) when (e is SettingsException or ContentException)
+        {
+            error.WriteLine($"velmora: cannot start: {e.Message}");
+            return 2;
+        }
+        await app.RunAsync();
+        return 0;
+    }
+
+    /// <summary>Starts the service on a free loopback port (unless the options say otherwise) and returns once it answers.</summary>
+    public static async Task<RunningVelmoraServer> StartAsync(VelmoraServerOptions? options = null, CancellationToken ct = default)
+    {
+        options ??= new VelmoraServerOptions();
+        string? ownedDirectory = null;
+        if (options.DataDirectory is null && options.PostgresConnectionString is null)
+        {
+            ownedDirectory = Path.Combine(Path.GetTempPath(), "velmora-" + Guid.NewGuid().ToString("N")[..12]);
+            Directory.CreateDirectory(ownedDirectory);
+        }
+        var app = await Build([], options, ownedDirectory, ct);
+        await app.StartAsync(ct);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .Select(a => new Uri(a.Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1")))
+            .First();
+        return new RunningVelmoraServer(app, address, ownedDirectory);
+    }
+
+    internal static Task<WebApplication> Build(string[] args, VelmoraServerOptions options, CancellationToken ct = default) =>
+        Build(args, options, null, ct);
+
+    private static async Task<WebApplication> Build(string[] args, VelmoraServerOptions options, string? dataDirectory, CancellationToken ct)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        ConfigureSources(builder.Configuration, args, options, dataDirectory);
+        var settings = ServerSettings.Load(builder.Configuration);
+
+        if (!string.IsNullOrEmpty(options.Url)) builder.WebHost.UseUrls(options.Url);
+        if (!options.VerboseLogging) builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+
+        var time = options.TimeProvider ?? TimeProvider.System;
+        var content = options.Content ?? new LibraryContent(ContentLibrary.Load(settings.Content.Directory ?? ContentLibrary.DefaultDirectory));
+        using var startupLogs = LoggerFactory.Create(l => l.AddConsole().SetMinimumLevel(options.VerboseLogging ? LogLevel.Information : LogLevel.Warning));
+        var store = await StoreFactory.Open(settings.Store, startupLogs, ct);
+
+        AddServices(builder.Services, settings, time, content, store);
+        options.ConfigureServices?.Invoke(builder.Services);
+
+        var app = builder.Build();
+        await app.Services.GetRequiredService<MaintenanceSwitch>().Refresh(ct);
+        await store.Tokens.DeleteStale((time.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds(), ct);
+
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(settings.Limits.KeepAliveSeconds) });
+        var socket = app.Services.GetRequiredService<SocketEndpoint>();
+        app.Map(SocketEndpoint.Path, socket.Handle);
+        app.MapGet("/healthz", Health);
+        app.Logger.LogInformation("Velmora service: {Store} store, content from {Content}{Preview}", store.Kind, content.Source,
+            settings.Preview ? ", preview stage" : "");
+        return app;
+    }
+
+    private static void ConfigureSources(IConfigurationManager configuration, string[] args, VelmoraServerOptions options, string? dataDirectory)
+    {
+        configuration.Sources.Clear();
+        configuration.SetBasePath(AppContext.BaseDirectory);
+        configuration.AddJsonFile("appsettings.json", optional: true, reloadOnChange: false);
+        if (options.ReadEnvironment) configuration.AddEnvironmentVariables(EnvironmentPrefix);
+        configuration.AddCommandLine(args);
+        var given = new Dictionary<string, string?>();
+        if (!string.IsNullOrEmpty(options.DataDirectory ?? dataDirectory)) given["Store:DataDirectory"] = options.DataDirectory ?? dataDirectory;
+        if (options.PostgresConnectionString is not null) given["Store:Postgres"] = options.PostgresConnectionString;
+        foreach (var (key, value) in options.Settings) given[key] = value;
+        configuration.AddInMemoryCollection(given);
+    }
+
+    private static void AddServices(IServiceCollection services, ServerSettings settings, TimeProvider time, IGameContent content, IStore store)
+    {
+        services.AddSingleton(settings);
+        services.AddSingleton(settings.Store);
+        services.AddSingleton(settings.Limits);
+        services.AddSingleton(settings.Accounts);
+        services.AddSingleton(settings.Maintenance);
+        services.AddSingleton(settings.Players);
+        services.AddSingleton(time);
+        services.AddSingleton(content);
+        if (content is LibraryContent library) services.AddSingleton(library.Library);
+        // a factory registration, so that the container disposes the store when the service stops
+        services.AddSingleton<IStore>(_ => store);
+
+        services.AddSingleton<SessionRegistry>();
+        services.AddSingleton<IMessagePush, LocalMessagePush>();
+        services.AddSingleton<MaintenanceSwitch>();
+        services.AddHostedService<MaintenancePoller>();
+        services.AddSingleton<ClientVersionGate>();
+        services.AddSingleton<RequestDispatcher>();
+        services.AddSingleton<SocketEndpoint>();
+
+        services.AddSingleton<PasswordHashing>();
+        services.AddSingleton<TokenService>();
+        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<PlayerAccounts>();
+        services.AddSingleton<SignIns>();
+
+        // every handler and rule of this assembly: a new rule is a new class, nothing to register by hand
+        foreach (var type in typeof(VelmoraServer).Assembly.GetTypes().Where(t => t is { IsClass: true, IsAbstract: false }))
+        {
+            if (typeof(IRequestHandler).IsAssignableFrom(type)) services.AddSingleton(typeof(IRequestHandler), type);
+            if (typeof(IEventRule).IsAssignableFrom(type)) services.AddSingleton(typeof(IEventRule), type);
+        }
+    }
+
+    private static async Task<IResult> Health(IStore store, ServerSettings settings, MaintenanceSwitch maintenance, CancellationToken ct)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        timeout.CancelAfter(TimeSpan.FromSeconds(2));
+        try
+        {
+            await store.Ping(timeout.Token);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            return Results.Json(new { status = "store unavailable", store = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+        return Results.Json(new { status = "ok", store = store.Kind, preview = settings.Preview, maintenance = maintenance.IsOn });
+    }
+}

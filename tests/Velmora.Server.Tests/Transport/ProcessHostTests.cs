@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Velmora.Server.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Velmora.Server.Tests.Transport;
+
+public class ProcessHostTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task The_service_program_answers_healthz_and_the_game_socket_on_a_loopback_port()
+    {
+        var data = Directory.CreateTempSubdirectory("velmora-process-").FullName;
+        var port = FreePort();
+        var start = new ProcessStartInfo("dotnet", [ServerAssembly(), "--urls", $"http://127.0.0.1:{port}"])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            Environment = { ["VELMORA_STORE__DATADIRECTORY"] = data },
+        };
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var logs = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) logs.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) logs.Enqueue(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+            HttpResponseMessage? health = null;
+            while (health is null && clock.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
+            {
+                try { health = await http.GetAsync($"http://127.0.0.1:{port}/healthz"); }
+                catch (HttpRequestException) { await Task.Delay(25); }
+            }
+            output.WriteLine(health is null ? "/healthz never answered" : $"/healthz answered {clock.ElapsedMilliseconds} ms after the start");
+            foreach (var line in logs) output.WriteLine(line);
+
+            Assert.NotNull(health);
+            Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+            Assert.Equal("ok", (string?)JsonNode.Parse(await health.Content.ReadAsStringAsync())!["status"]);
+            Assert.True(File.Exists(Path.Combine(data, "velmora.db")));
+
+            await using var client = await WireClient.Connect(new Uri($"ws://127.0.0.1:{port}/ws"));
+            Assert.NotNull((await client.Handshake())["sessionId"]);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    /// <summary>The service program as its own project built it (same configuration as these tests).</summary>
+    private static string ServerAssembly()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = here.Name;
+        var configuration = here.Parent!.Name;
+        var root = here;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Velmora.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var path = Path.Combine(root.FullName, "src", "Velmora.Server", "bin", configuration, framework, "Velmora.Server.dll");
+        Assert.True(File.Exists(path), $"the service program is not built at {path}");
+        return path;
+    }
+}
