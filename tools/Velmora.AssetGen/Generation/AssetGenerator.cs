@@ -32,6 +32,7 @@ public static class AssetGenerator
             new(PaletteFile.Path, PaletteFile.Build()),
             new(ContactSheet.Path, ContactSheet.Build(pictures, rendered.Select(r => r.Bytes).ToList())),
             new(SoundListing.Path, SoundListing.Build(sounds, written)),
+            new(PictureListing.Path, PictureListing.Build(pictures)),
         });
         return files;
     }
