@@ -124,7 +124,7 @@ public sealed class RecyclingList : Component
         var viewHeight = view.ViewBounds.Height;
         var scroll = content.AnchoredPosition.Y;
         var first = FirstRowBelow(scroll - Margin - Padding.Top);
-        var last = FirstRowBelow(scroll + viewHeight + Margin - Padding.Top);
+        var last = FirstRowBelow(scroll + viewHeight + Margin - Padding.Top - 0.01f);
         last = Math.Min(itemCount - 1, last);
 
         foreach (var index in visible.Keys.ToArray())

@@ -14,7 +14,8 @@ public enum Transition { None, ColorTint, ColorTintAndScale }
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    private Color currentTint = Color.White;
+    private Color currentTint = Color.White, fadeFrom = Color.White, fadeTo = Color.White;
+    private float fadeElapsed;
     private float currentScale = 1;
     private bool scaled;
 
@@ -88,12 +89,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             : NormalTint;
         // Real time: a press answers at the same speed whatever the game speed.
         var dt = instant || !Node.ActiveInHierarchy ? 1 : Stage.Clock.RealDelta;
-        var t = FadeDuration <= 0 ? 1 : Math.Clamp(dt / FadeDuration, 0, 1);
-        currentTint = Color.Lerp(currentTint, target, t);
+        if (target != fadeTo) { fadeFrom = currentTint; fadeTo = target; fadeElapsed = 0; }
+        fadeElapsed += dt;
+        var t = FadeDuration <= 0 ? 1 : Math.Clamp(fadeElapsed / FadeDuration, 0, 1);
+        currentTint = Color.Lerp(fadeFrom, fadeTo, t);
         TargetGraphic.StateTint = currentTint;
         if (Transition != Transition.ColorTintAndScale) return;
         var targetScale = IsPressed && IsHovered && IsInteractable() ? PressedScale : 1;
-        var next = currentScale + (targetScale - currentScale) * t;
+        var step = FadeDuration <= 0 ? 1 : Math.Clamp(dt / FadeDuration, 0, 1);
+        var next = MathF.Abs(targetScale - currentScale) < 0.001f ? targetScale : currentScale + (targetScale - currentScale) * step;
         if (next == currentScale && !scaled) return;
         var s = Node.LocalScale;
         // Only the factor this widget added is replaced, so scale tweens on the node survive.

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Velmora.Engine.Building;
+using Velmora.Engine.Drawing;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Testing;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Engine.Tests.Input;
+
+public sealed class PointerTests
+{
+    private static readonly UiBuilder ui = new();
+
+    // Two overlapping full-screen layers, each with a button in the same place.
+    private static HeadlessGame TwoLayers(out List<string> clicks)
+    {
+        var log = new List<string>();
+        var game = HeadlessGame.Start(stage =>
+        {
+            foreach (var name in new[] { "Below", "Above" })
+            {
+                var button = ui.Button("Button", name).AnchorCenter();
+                button.RequireComponent<Button>().Clicked += () => log.Add(name);
+                stage.Root.Add(ui.Screen(name, button));
+            }
+        });
+        clicks = log;
+        return game;
+    }
+
+    [Fact]
+    public void A_tap_goes_to_the_widget_drawn_on_top_and_reordering_siblings_changes_which_that_is()
+    {
+        using var game = TwoLayers(out var clicks);
+        game.Tap("Above/Button");
+        game.Find("Below").SetAsLastSibling();
+        game.Tap("Above/Button");
+        Assert.Equal(["Above", "Below"], clicks);
+    }
+
+    [Fact]
+    public void A_layer_whose_canvas_group_does_not_block_input_lets_taps_through_to_the_one_below()
+    {
+        using var game = TwoLayers(out var clicks);
+        game.Find<CanvasGroup>("Above").BlocksInput = false;
+        game.Tap("Above/Button");
+        Assert.Equal(["Below"], clicks);
+    }
+
+    [Fact]
+    public void A_layer_that_is_not_interactable_still_blocks_and_its_buttons_do_nothing()
+    {
+        using var game = TwoLayers(out var clicks);
+        game.Find<CanvasGroup>("Above").Interactable = false;
+        game.Tap("Above/Button");
+        Assert.Empty(clicks);
+        Assert.False(game.IsTappable("Above/Button"));
+    }
+
+    [Fact]
+    public void A_fully_transparent_layer_is_not_drawn_but_still_blocks_as_long_as_it_asks_to()
+    {
+        using var game = TwoLayers(out var clicks);
+        game.Find<CanvasGroup>("Above").Alpha = 0;
+        game.Frame();
+        Assert.DoesNotContain("Above", game.VisibleTexts);
+        Assert.Contains("Below", game.VisibleTexts);
+        game.Tap("Above/Button");
+        Assert.Equal(["Above"], clicks);
+    }
+
+    [Theory]
+    [InlineData(4f, true)]    // a wobble under the threshold is still a tap
+    [InlineData(40f, false)]  // past the threshold it is a drag: no click
+    public void Moving_a_pressed_pointer_past_the_drag_threshold_cancels_the_click(float pixels, bool clicked)
+    {
+        using var game = TwoLayers(out var clicks);
+        var start = game.ScreenPointOf(game.Find("Above/Button"));
+        game.Stage.Input.PointerMoved(start); game.Frame();
+        game.Stage.Input.PointerPressed(start); game.Frame();
+        game.Stage.Input.PointerMoved(start + new Vector2(pixels, 0)); game.Frame();
+        game.Stage.Input.PointerReleased(start + new Vector2(pixels, 0)); game.Frame();
+        Assert.Equal(clicked ? ["Above"] : [], clicks);
+    }
+
+    [Fact]
+    public void A_press_that_slides_off_the_button_before_release_is_not_a_click()
+    {
+        using var game = TwoLayers(out var clicks);
+        game.Stage.Input.DragThreshold = 1000;
+        game.Press("Above/Button");
+        var elsewhere = game.ScreenPointOf(game.Find("Above")) + new Vector2(0, 300);
+        game.Stage.Input.PointerReleased(elsewhere); game.Frame();
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void Pressing_shows_the_pressed_tint_and_leaving_the_button_while_pressed_clears_it()
+    {
+        using var game = TwoLayers(out _);
+        var button = game.Find<Button>("Above/Button");
+        var image = game.Find<Image>("Above/Button");
+        game.Stage.Input.DragThreshold = 1000;
+        game.Press("Above/Button");
+        game.Advance(0.2);
+        Assert.True(button.IsPressed);
+        Assert.Equal(button.PressedTint, image.StateTint);
+
+        game.Stage.Input.PointerMoved(new Vector2(5, 5)); game.Advance(0.2);
+        Assert.False(button.IsHovered);
+        Assert.Equal(button.NormalTint, image.StateTint);
+        game.Release();
+    }
+
+    [Fact]
+    public void The_back_key_is_reported_when_escape_is_released()
+    {
+        using var game = HeadlessGame.Start();
+        var backs = 0;
+        game.Stage.BackPressed += () => backs++;
+        game.Stage.Input.KeyPressed(Engine.Input.Key.Escape);
+        game.Frame();
+        Assert.Equal(0, backs);
+        game.Stage.Input.KeyReleased(Engine.Input.Key.Escape);
+        game.Frame();
+        Assert.Equal(1, backs);
+    }
+}
