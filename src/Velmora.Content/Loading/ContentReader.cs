@@ -65,7 +65,8 @@ static class ContentReader
                 seenIds[q.Id] = file;
                 foreach (var (language, text) in q.Texts)
                 {
-                    var normalised = language + ":" + text.Text.Trim().ToLowerInvariant();
+                    // picture questions share one wording ("What time does the clock show?"); the picture is what they ask about
+                    var normalised = language + ":" + text.Text.Trim().ToLowerInvariant() + "|" + text.Picture + "|" + text.RightPicture;
                     if (seenTexts.TryGetValue(normalised, out var twin)) faults.Add(file, q.Id, $"asks the same as {twin} ({language})");
                     else seenTexts[normalised] = q.Id;
                 }
