@@ -1,14 +1,15 @@
 using Velmora.Client.Platform;
+using Velmora.Engine.Scene;
 
 namespace GameSparksKovel;
 
 /// <summary>
 /// The liveness ping: "GetServerTime" every 2 s of real time; after 7 s without any answer the
 /// connection counts as lost, <see cref="Connection.lost"/> fires and a reconnect is forced. The
-/// frame loop ticks it with the frame's unscaled seconds. A long stall of one frame (a breakpoint,
+/// frame loop ticks it with the frame's unscaled seconds (on a node, through <see cref="OnUpdate"/>). A long stall of one frame (a breakpoint,
 /// the window dragged) adds at most 0.2 s to the silence, so it is not mistaken for a dead service.
 /// </summary>
-public sealed class PingChecker
+public sealed class PingChecker : Component
 {
     public const double PingInterval = 2;
     public const double MaxFrameSilence = 0.2;
@@ -38,6 +39,12 @@ public sealed class PingChecker
         if (connection is not null) connection.established -= OnEstablished;
         connection = null;
     }
+
+    protected override void OnStart() => Start();
+
+    protected override void OnUpdate() => Update(RealDeltaTime);
+
+    protected override void OnDestroy() => Stop();
 
     /// <summary>One frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Update(double unscaledDelta)

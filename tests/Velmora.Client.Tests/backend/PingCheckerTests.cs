@@ -1,6 +1,7 @@
 using GameSparksKovel;
 using Microsoft.Extensions.Time.Testing;
 using Velmora.Client.Tests.Support;
+using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Tests.Backend;
 
@@ -86,5 +87,22 @@ public sealed class PingCheckerTests
         Assert.True(connection.forcePreviewMode);
         ping.OnApplicationPause(false);
         Assert.False(connection.forcePreviewMode);
+    }
+
+    [Fact]
+    public void On_a_stage_the_frame_loop_ticks_it_with_unscaled_time()
+    {
+        using var client = new ClientHarness(new FakeTimeProvider());
+        var stage = new Stage(new StageOptions { Log = client.Log });
+        stage.Clock.TimeScale = 15;
+        var ping = stage.Root.AddChild("BackendClient").AddComponent<PingChecker>();
+        var lost = 0;
+        ServerManager.Adapter.connection.lost += () => lost++;
+
+        stage.Frame(0.125);
+        stage.Frame(5);
+        Assert.Equal(0.325, ping.timer, 6);
+        for (var i = 0; i < 54; i++) stage.Frame(0.125);
+        Assert.Equal(1, lost);
     }
 }
