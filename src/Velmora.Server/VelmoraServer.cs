@@ -82,7 +82,6 @@ public static class VelmoraServer
         var settings = ServerSettings.Load(builder.Configuration);
 
         if (!string.IsNullOrEmpty(options.Url)) builder.WebHost.UseUrls(options.Url);
-        if (!options.VerboseLogging) builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
 
         var time = options.TimeProvider ?? TimeProvider.System;
@@ -114,6 +113,8 @@ public static class VelmoraServer
         if (options.ReadEnvironment) configuration.AddEnvironmentVariables(EnvironmentPrefix);
         configuration.AddCommandLine(args);
         var given = new Dictionary<string, string?>();
+        // appsettings.json logs at information for the command line; in-process services keep quiet unless asked
+        if (!options.VerboseLogging) given["Logging:LogLevel:Default"] = "Warning";
         if (!string.IsNullOrEmpty(options.DataDirectory ?? dataDirectory)) given["Store:DataDirectory"] = options.DataDirectory ?? dataDirectory;
         if (options.PostgresConnectionString is not null) given["Store:Postgres"] = options.PostgresConnectionString;
         foreach (var (key, value) in options.Settings) given[key] = value;

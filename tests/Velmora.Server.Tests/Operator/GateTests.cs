@@ -75,4 +75,36 @@ public class GateTests
         }
         else Assert.Null(answer["error"]);
     }
+
+    [Fact]
+    public async Task Content_arguments_go_to_the_content_commands()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var exit = await VelmoraServer.RunCommandLine(["content"], output, error);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("content validate", error.ToString());
+    }
+
+    [Fact]
+    public async Task The_maintenance_status_tells_the_operator_switch_and_the_setting()
+    {
+        var data = Directory.CreateTempSubdirectory("velmora-op-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            await VelmoraServer.RunCommandLine(["maintenance", "on", $"--Store:DataDirectory={data}"], output, output);
+            var exit = await VelmoraServer.RunCommandLine(["maintenance", "status", $"--Store:DataDirectory={data}"], output, output);
+
+            Assert.Equal(0, exit);
+            Assert.Contains("operator switch: on", output.ToString());
+            Assert.Equal(2, await VelmoraServer.RunCommandLine(["maintenance", "sideways"], output, output));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }
