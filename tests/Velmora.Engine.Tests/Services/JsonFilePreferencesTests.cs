@@ -30,6 +30,15 @@ public sealed class JsonFilePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_owner_can_read_the_file()
+    {
+        Open().SetString("token", "secret");
+
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.File("player.json")));
+    }
+
+    [Fact]
     public void A_key_of_the_other_kind_reads_as_the_default()
     {
         var preferences = Open();
