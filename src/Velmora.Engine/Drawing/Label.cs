@@ -99,6 +99,15 @@ public sealed class Label : Graphic
         return new Vector2(left, top);
     }
 
+    // FontStashSharp takes one colour per glyph it draws, and white space draws none.
+    private static Color[] GlyphColors(string text, Color[] colors, TextLine line)
+    {
+        var list = new List<Color>(line.Length);
+        for (var i = line.Start; i < line.Start + line.Length; i++)
+            if (!char.IsWhiteSpace(text[i]) && !char.IsLowSurrogate(text[i])) list.Add(colors[i]);
+        return list.ToArray();
+    }
+
     /// <inheritdoc/>
     protected internal override void Draw(DrawContext context, float alpha)
     {
@@ -136,7 +145,7 @@ public sealed class Label : Graphic
             var stretch = drawnWidth > 0 ? line.Width * k / drawnWidth : 1;
             var origin = LineOrigin(layout, i);
             var textToLocal = new Matrix3x2(stretch / k, 0, 0, -1 / k, origin.X, origin.Y);
-            var colors = fade is null ? ReadOnlySpan<Color>.Empty : fade.AsSpan(line.Start, line.Length);
+            var colors = fade is null ? ReadOnlySpan<Color>.Empty : GlyphColors(layout.Text, fade, line);
             context.Surface.DrawText(font, pixelSize, slice, color, colors, textToLocal * local2D);
         }
     }

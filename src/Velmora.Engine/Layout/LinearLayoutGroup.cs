@@ -81,6 +81,14 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
         total += (children.Count - 1) * Spacing;
         var spare = availableMain - total;
+        if (spare < 0 && controlMain)
+        {
+            // Children the group sizes are squeezed alike rather than spilling out of it.
+            var sum = total - (children.Count - 1) * Spacing;
+            var factor = sum > 0 ? MathF.Max(0, (sum + spare) / sum) : 0;
+            for (var i = 0; i < children.Count; i++) mains[i] *= factor;
+            spare = 0;
+        }
         var gapExtra = 0f;
         if (spare > 0 && flexTotal > 0)
         {

@@ -198,6 +198,8 @@ public sealed partial class InputField : Selectable, ISelectHandler, IKeyHandler
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
+        // Sizes settle in layout passes after creation; the caret's place follows them.
+        Refresh();
         if (caret is null) return;
         // The caret blinks in real time so a sped-up game does not make it flicker.
         var on = IsFocused && !HasSelection && ((float)Stage.Clock.RealTime - blinkStart) % 1.06f < 0.53f;
