@@ -21,8 +21,8 @@ public sealed record AuthenticatedConnectRequest : Request<AuthenticatedConnectR
 /// <summary>The handshake's answer.</summary>
 public sealed record AuthenticatedConnectResponse : Response
 {
-    /// <summary>The id of this socket's session.</summary>
-    public required string SessionId { get; init; }
+    /// <summary>The id of this socket's session (absent only from an error answer).</summary>
+    public string? SessionId { get; init; }
     /// <summary>The signed-in player, when the request's token was valid.</summary>
     public string? UserId { get; init; }
     /// <summary>A token to store instead of the one the client holds, when the service hands out a new one.</summary>

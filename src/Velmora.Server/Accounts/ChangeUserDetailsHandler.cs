@@ -21,7 +21,7 @@ internal sealed class ChangeUserDetailsHandler(IStore store, SessionRegistry ses
         await store.Accounts.UpdateDetails(player.Id, displayName, language, ct);
         if (displayName is not null)
             foreach (var own in sessions.SessionsOf(player.Id))
-                sessions.SignIn(own, player with { DisplayName = displayName });
+                own.Rename(player.Id, displayName);
         return new ChangeUserDetailsResponse();
     }
 }

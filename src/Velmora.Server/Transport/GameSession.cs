@@ -37,6 +37,13 @@ public sealed class GameSession
 
     internal void SetPlayer(Player? value) => Volatile.Write(ref player, value);
 
+    /// <summary>Takes a new display name if the session is still signed in as that player.</summary>
+    internal void Rename(string playerId, string displayName)
+    {
+        for (var current = Player; current?.Id == playerId; current = Player)
+            if (Interlocked.CompareExchange(ref player, current with { DisplayName = displayName }, current) == current) return;
+    }
+
     /// <summary>Writes one frame; false when the socket is gone (the frame is dropped).</summary>
     public async Task<bool> Send(Frame frame, CancellationToken ct)
     {

@@ -55,7 +55,7 @@ public sealed class TestDatabase
 
     public async Task Drop()
     {
-        NpgsqlConnection.ClearAllPools();
+        using (var pooled = new NpgsqlConnection(ConnectionString)) NpgsqlConnection.ClearPool(pooled);
         await using var admin = new NpgsqlConnection(Server);
         await admin.ExecuteAsync($"DROP DATABASE IF EXISTS {name} WITH (FORCE)");
     }
