@@ -24,10 +24,10 @@ public static class GalleryScene
     public static readonly Vector2 PlayButtonProbe = new(140, 1500);
 
     /// <summary>A point on the white card behind the controls.</summary>
-    public static readonly Vector2 CardProbe = new(80, 1150);
+    public static readonly Vector2 CardProbe = new(60, 1150);
 
     /// <summary>A point of the background, above the title.</summary>
-    public static readonly Vector2 SkyProbe = new(540, 1905);
+    public static readonly Vector2 SkyProbe = new(400, 1912);
 
     /// <summary>Builds the gallery under the stage's root.</summary>
     public static Node Build(Stage stage)
