@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -96,6 +97,13 @@ public static class VelmoraServer
         await app.Services.GetRequiredService<MaintenanceSwitch>().Refresh(ct);
         await store.Tokens.DeleteStale((time.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds(), ct);
 
+        if (settings.Limits.TrustForwardedHeaders)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(settings.Limits.KeepAliveSeconds) });
         var socket = app.Services.GetRequiredService<SocketEndpoint>();
         app.Map(SocketEndpoint.Path, socket.Handle);

@@ -78,6 +78,12 @@ public sealed class LimitSettings
     public int MaxRequestsInFlight { get; set; } = 32;
     /// <summary>WebSocket keep-alive pings, in seconds (0: none).</summary>
     public double KeepAliveSeconds { get; set; } = 30;
+    /// <summary>
+    /// Take the client's address from X-Forwarded-For (behind a TLS-terminating proxy or load
+    /// balancer), so that the per-address sign-in limit counts players, not the proxy. Only
+    /// behind a proxy: a client reaching the service directly could name any address.
+    /// </summary>
+    public bool TrustForwardedHeaders { get; set; }
 }
 
 public sealed class AccountSettings

@@ -35,7 +35,8 @@ public sealed class RequestDispatcher
         {
             // a response or pushed message sent to the service reads fine but is no request
             var error = read.Error ?? new Dictionary<string, string> { [ErrorFields.Class] = ErrorCodes.Invalid };
-            return Responses.Failure(FrameTypes.ResponseTypeOf(FrameTypes.TypeOf(read.ClassName)), read.RequestId, error);
+            var requestId = read.RequestId ?? (read.Frame as Response)?.RequestId;
+            return Responses.Failure(FrameTypes.ResponseTypeOf(FrameTypes.TypeOf(read.ClassName)), requestId, error);
         }
         var response = await Dispatch(session, request, ct);
         return response.RequestId == request.RequestId ? response : response with { RequestId = request.RequestId };

@@ -18,7 +18,8 @@ public sealed class WireClient : IAsyncDisposable
     private readonly Channel<JsonObject> unmatched = Channel.CreateUnbounded<JsonObject>();
     private readonly List<string> answerOrder = [];
     // one writer in call order: a socket takes one send at a time, and the order is what the tests check
-    private readonly Channel<(byte[] Frame, TaskCompletionSource Sent)> outgoing = Channel.CreateUnbounded<(byte[], TaskCompletionSource)>();
+    private readonly Channel<(byte[] Frame, WebSocketMessageType Type, TaskCompletionSource Sent)> outgoing =
+        Channel.CreateUnbounded<(byte[], WebSocketMessageType, TaskCompletionSource)>();
     private Task? reading;
     private Task? writing;
     private int nextId;
@@ -62,20 +63,20 @@ public sealed class WireClient : IAsyncDisposable
     }
 
     /// <summary>Sends bytes as one text frame, exactly as given, after everything sent before.</summary>
-    public Task SendRaw(byte[] frame)
+    public Task SendRaw(byte[] frame, WebSocketMessageType type = WebSocketMessageType.Text)
     {
         var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        outgoing.Writer.TryWrite((frame, sent));
+        outgoing.Writer.TryWrite((frame, type, sent));
         return sent.Task;
     }
 
     private async Task WriteLoop()
     {
-        await foreach (var (frame, sent) in outgoing.Reader.ReadAllAsync())
+        await foreach (var (frame, type, sent) in outgoing.Reader.ReadAllAsync())
         {
             try
             {
-                await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                await socket.SendAsync(frame, type, endOfMessage: true, CancellationToken.None);
                 sent.SetResult();
             }
             catch (Exception e)
@@ -86,6 +87,9 @@ public sealed class WireClient : IAsyncDisposable
     }
 
     public Task SendRaw(string text) => SendRaw(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Sends bytes as a binary frame (which the service does not speak).</summary>
+    public Task SendBinary(byte[] frame) => SendRaw(frame, WebSocketMessageType.Binary);
 
     /// <summary>The next frame that answered no request of <see cref="Ask"/> (a pushed message, or the answer to a raw frame).</summary>
     public async Task<JsonObject> NextUnmatched() => await unmatched.Reader.ReadAsync().AsTask().WaitAsync(Patience);

@@ -54,6 +54,32 @@ public class SessionTests
     }
 
     [Fact]
+    public async Task A_binary_frame_is_refused_and_the_socket_stays_usable()
+    {
+        await using var service = await Service.Run();
+        var (client, _) = await service.NewPlayer();
+        await using var _c = client;
+
+        await client.SendBinary(Encoding.UTF8.GetBytes("""{"@class":".AccountDetailsRequest","requestId":"bin-1"}"""));
+        var refusal = await client.NextUnmatched();
+        var details = await client.Ask(".AccountDetailsRequest");
+
+        Assert.Equal("""{"frame":"MALFORMED"}""", refusal.Error());
+        Assert.Null(details["error"]);
+    }
+
+    [Fact]
+    public async Task A_request_sent_as_a_response_is_no_request()
+    {
+        await using var service = await Service.Run();
+        await using var client = await service.Open();
+
+        var answer = await client.Ask(".AuthenticationResponse", new JsonObject { ["userId"] = "me" });
+
+        Assert.Equal("""{"@class":"INVALID"}""", answer.Error());
+    }
+
+    [Fact]
     public async Task Unknown_classes_and_missing_fields_are_named_in_the_error()
     {
         await using var service = await Service.Run();
