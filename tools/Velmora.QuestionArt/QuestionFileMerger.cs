@@ -1,5 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Velmora.QuestionArt;
@@ -11,13 +9,6 @@ namespace Velmora.QuestionArt;
 public static class QuestionFileMerger
 {
     public const int FirstPictureNumber = 101;
-
-    private static readonly JsonSerializerOptions Pretty = new()
-    {
-        WriteIndented = true,
-        IndentSize = 2,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
 
     public static void Merge(string questionsDirectory, IEnumerable<PictureQuestion> questions)
     {
@@ -31,7 +22,7 @@ public static class QuestionFileMerger
             var written = list.Where(q => !IsPictureNumber(q?["id"]?.GetValue<string>(), topic.Key)).Select(q => q!.DeepClone()).ToList();
             var merged = new JsonArray([.. written, .. topic.OrderBy(q => q.Number).Select(q => (JsonNode)q.ToJson())]);
             root["questions"] = merged;
-            File.WriteAllText(path, root.ToJsonString(Pretty) + "\n");
+            File.WriteAllText(path, QuestionFileFormat.Write(root));
         }
     }
 
