@@ -10,6 +10,9 @@ public sealed class FileData
     public string uploaderId = "";
     public string uploadId = "";
 
+    /// <summary>The download address of the uploaded file.</summary>
+    public Velmora.Client.Util.Promise<string> GetUrl() => FileManager.GetUrlOfItem(uploadId);
+
     public static FileData From(UploadCompleteMessage message) => new()
     {
         uploadId = message.UploadId,

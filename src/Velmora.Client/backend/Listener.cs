@@ -8,19 +8,14 @@ namespace GameSparksKovel;
 /// <summary>
 /// Receives the service's pushed messages and holds challenge and script messages back until the
 /// game controller has finished its start-up (<see cref="ServerManager.Ready"/>), so nothing reaches
-/// a game that cannot take it yet. Upload-complete messages are never held.
+/// a game that cannot take it yet. Held messages come out in arrival order, all challenge messages
+/// before all script messages. Upload-complete messages are never held.
 /// </summary>
 public sealed class Listener
 {
     private static Listener? instance;
 
     public static Listener sharedInstance => instance ??= new Listener();
-
-    /// <summary>
-    /// Looks a challenge up by id, fetching and registering it when unknown (the challenge model
-    /// installs it). Without it, challenge messages are logged and go no further.
-    /// </summary>
-    public static Func<string, Promise>? findChallenge;
 
     private BackendClient? client;
 
@@ -35,6 +30,8 @@ public sealed class Listener
         if (client is not null) client.MessageReceived -= OnMessage;
         client = backend;
         client.MessageReceived += OnMessage;
+        // a dropped session takes the known challenges with it; the next lists come from the service afresh
+        Connection.challengeListReset = Challenge.ResetChallengeList;
     }
 
     public void SetHoldMessages(bool hold)
@@ -43,6 +40,7 @@ public sealed class Listener
         if (!hold) FlushQueues();
     }
 
+    /// <summary>Delivers what was held; only while not holding, since holding would queue each message again.</summary>
     public void FlushQueues()
     {
         while (challengeRelatedMessagesQueue.Count > 0)
@@ -59,13 +57,14 @@ public sealed class Listener
         }
     }
 
+    /// <summary>
+    /// A challenge the model does not know yet is fetched and registered, which brings it into the lists;
+    /// a known one is returned unchanged, so the message has no further effect here.
+    /// </summary>
     public void Dispatch(ChallengeMessage message)
     {
         if (holdMessages) { challengeRelatedMessagesQueue.Add(message); return; }
-        var id = message.Challenge.ChallengeId;
-        if (string.IsNullOrEmpty(id) || findChallenge is null) return;
-        // a challenge the model knows already is returned unchanged, so the result is of no further use
-        findChallenge(id).Catch(_ => { });
+        GetChallengeFrom(message).Catch(_ => { });
     }
 
     public void DispatchScriptMessage(ScriptMessage message)
@@ -73,6 +72,12 @@ public sealed class Listener
         if (holdMessages) { scriptMessagesQueue.Add(message); return; }
         ServerManager.Adapter.scriptMessageReceived?.Invoke(JsonValue.Parse(FrameCodec.SerializeToString(message)));
     }
+
+    /// <summary>The message's challenge; a message without a challenge id rejects with "NotFound" and asks nothing.</summary>
+    public Promise<Challenge> GetChallengeFrom(ChallengeMessage message) =>
+        message.Challenge?.ChallengeId is { Length: > 0 } id
+            ? Challenge.Find(id)
+            : Promise<Challenge>.Rejected(new KeyNotFoundException("NotFound"));
 
     private void OnMessage(Message message)
     {

@@ -1,0 +1,123 @@
+using GameSparksKovel;
+using Velmora.Client.Game;
+using Velmora.Client.Util;
+
+namespace Velmora.Client.Battle;
+
+public sealed partial class Round
+{
+    private Promise? xpSubmission;
+
+    /// <summary>The running upload of this round's results, once the round was finished; for whoever wants to know when it is done.</summary>
+    public Promise? submission { get; private set; }
+
+    /// <summary>Fetches the round's questions (the same ones the other player gets) and their pictures.</summary>
+    public Promise PrepareQuestions()
+    {
+        Log("Preparing questions");
+        var data = JsonValue.Object()
+            .SetField("roundNumber", roundNumber)
+            .SetField("language", GameController.instance.language);
+        var result = new Promise();
+        challenge.SendEvent(new GameSparksEvent(EventKeys.GetQuestionsForRound, data)).Done(answer =>
+        {
+            Log("Got questions for round");
+            questionList = ChallengeScriptDataDeserializer.ExtractQuestionListFromScriptData(answer.GetField("scriptData"));
+            DownloadPictures().Done(() =>
+            {
+                Log("Quiz Downloadables successully downloaded");
+                result.Resolve();
+            }, result.Reject);
+        }, e =>
+        {
+            LogError("GetQuestionsForRound: " + e.Message);
+            result.Reject(e);
+        });
+        return result;
+    }
+
+    private Promise DownloadPictures()
+    {
+        var downloads = new List<Promise>();
+        foreach (var question in questionList?.questions ?? [])
+        {
+            if (question.imageName is { } name) downloads.Add(Download(name, texture => question.image = texture));
+            foreach (var answer in question.answers)
+                if (answer.imageName is { } answerPicture) downloads.Add(Download(answerPicture, texture => answer.image = texture));
+        }
+        return Promise.All(downloads);
+    }
+
+    private static Promise Download(string shortCode, Action<Velmora.Engine.Drawing.Texture> store) =>
+        FileManager.DownloadImageByShortCode(shortCode).Then(store).Catch(e =>
+        {
+            LogError("DownloadImage: " + shortCode + " " + e.Message);
+            throw e;
+        });
+
+    /// <summary>
+    /// Ends the round for the current player. Resolves at once: the upload runs on (see <see cref="submission"/>)
+    /// and its failure only reaches the log.
+    /// </summary>
+    public Promise FinishAndSendResults()
+    {
+        Log("Finishing round");
+        submission = challenge.GetState() == Challenge.State.None ? SubmitFirstRoundData() : SubmitRoundData();
+        submission.Catch(e => LogError("Finishing round: " + e.Message));
+        return Promise.Resolved();
+    }
+
+    /// <summary>The first round of a battle nobody has joined yet publishes the battle with it.</summary>
+    private Promise SubmitFirstRoundData()
+    {
+        Log("Publishing challenge");
+        return Promise.All(PublishBattle(), SubmitXP());
+    }
+
+    private Promise PublishBattle() =>
+        battle.Publish(questionList ?? new QuestionList([], ""),
+            ChosenAnswerStore().GetChosenAnswersForPlayer(ServerManager.currentUser), powerUpsUsedThisRound).AsPromise();
+
+    private Promise SubmitRoundData()
+    {
+        if (roundNumber < ChallengeScriptDataDeserializer.ExtractRoundNumberFromScriptData(challenge.scriptData))
+        {
+            Log("Not submitting round data as round is not current");
+            return Promise.Resolved();
+        }
+        Log("Submitting data for round");
+        return Promise.All(SubmitAnswers(), SubmitXP());
+    }
+
+    public Promise SubmitAnswers()
+    {
+        Log("Submitting selected answers");
+        var data = JsonValue.Object()
+            .SetField("chosenAnswers", ChallengeScriptDataSerializer.SerializeAnswers(ChosenAnswerStore().GetChosenAnswersForPlayer(ServerManager.currentUser)))
+            .SetField("roundNumber", roundNumber)
+            .SetField("usedPowerUps", JsonValue.StringArray(powerUpsUsedThisRound));
+        return challenge.SendEvent(new GameSparksEvent(EventKeys.RegisterChosenAnswersForRound, data)).AsPromise().Catch(e =>
+        {
+            LogError("RegisterChosenAnswersForRound: " + e.Message);
+            throw e;
+        });
+    }
+
+    /// <summary>Sends this round's XP once per round object, however often it is asked.</summary>
+    public Promise SubmitXP()
+    {
+        Log("Submitting XP earned this round");
+        xpSubmission ??= GameController.subsystems.SubmitRoundXP(TopicId(), NumberOfCorrectAnswers());
+        xpSubmission.Catch(e => LogError("XPEarned: " + e.Message));
+        return Promise.Resolved();
+    }
+
+    /// <summary>The current player has watched this round's results; the service remembers the furthest round seen.</summary>
+    public void RegisterResultsSeen(string matchStatus)
+    {
+        Log("Sending 'results seen' event for round " + roundNumber + " in battle " + battle.getId());
+        battle.myLastRoundShootoutSeen = roundNumber;
+        var data = JsonValue.Object().SetField("latestRoundSeen", roundNumber).SetField("matchStatus", matchStatus);
+        challenge.SendEvent(new GameSparksEvent(EventKeys.ResultsSeen, data)).Catch(e => LogError("ResultsSeen: " + e.Message));
+    }
+}

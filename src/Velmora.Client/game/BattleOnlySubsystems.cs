@@ -1,0 +1,84 @@
+using GameSparksKovel;
+using Velmora.Client.Platform;
+using Velmora.Client.Players;
+using Velmora.Client.Util;
+
+namespace Velmora.Client.Game;
+
+using Battle = Velmora.Client.Battle.Battle;
+
+/// <summary>
+/// The stand-in for the subsystems not built yet: it does the backend part that battles need (XP is
+/// sent, the players' public data is loaded) and leaves avatars, leaderboards, analytics, push and the
+/// hub's screens out, saying so in the log. Topic texts are kept here until the topic catalogue exists.
+/// </summary>
+public class BattleOnlySubsystems : IGameSubsystems
+{
+    private static readonly string[] GameDataKeys =
+        ["unlockedPowerUps", "equippedPowerUps", "matchesWon", "matchesLost", "playerLevel", "rankingScore"];
+
+    /// <summary>Topic id → (title, description) in the player's language, as the last start-up set them.</summary>
+    public Dictionary<string, (string title, string description)> topicTexts = [];
+
+    /// <summary>Topic id → title in the analytics language.</summary>
+    public Dictionary<string, string> topicAnalyticsNames = [];
+
+    /// <summary>The catalogue's topics; empty until the topic catalogue is packaged.</summary>
+    public List<string> topicIds = [];
+
+    private static void Log(string line) => ClientPlatform.Current.Log.Info(line);
+
+    public virtual void RegisterForPushNotifications() => Log("Push registration: no push layer yet");
+
+    public virtual Promise LoadOwnAvatar() => Promise.Resolved();
+
+    public virtual Promise InitializeXPSystem() => Promise.Resolved();
+
+    public virtual Promise SetUpLeaderboards(JsonValue? leaderboards) => Promise.Resolved();
+
+    public virtual Promise InitializeAnalytics() => Promise.Resolved();
+
+    public virtual IReadOnlyList<string> TopicIds() => topicIds;
+
+    public virtual string AnalyticsLanguage => "en";
+
+    public virtual void SetTopicTexts(string topicId, string title, string description) => topicTexts[topicId] = (title, description);
+
+    public virtual void SetTopicAnalyticsName(string topicId, string title) => topicAnalyticsNames[topicId] = title;
+
+    public virtual Promise LoadGameData(User player)
+    {
+        Log("Loading user GameData");
+        return player.LoadScriptData(GameDataKeys).Then(() => Log("Loaded user " + player.scriptData));
+    }
+
+    /// <summary>One XP per right answer, in the round's topic.</summary>
+    public virtual Promise SubmitRoundXP(string? topicId, int correctAnswers)
+    {
+        var data = JsonValue.Object().SetField("topicId", topicId ?? "").SetField("XP", correctAnswers);
+        return new GameSparksEvent(EventKeys.XPEarned, data).Send().Then(_ => Log("XP is submitted"));
+    }
+
+    public virtual void TrackMatchStart(string method) => Log("Match start: " + method);
+
+    public virtual void TrackMatchRequest(string origin, string action) => Log("Match request: " + origin + " " + action);
+
+    public virtual void RefreshMainMenuScriptData() { }
+
+    public virtual void HoldAlerts(bool hold) { }
+
+    public virtual void ShowLoader() { }
+
+    public virtual void HideLoader() { }
+
+    public virtual void ResumeAcceptedBattle(Battle battle)
+    {
+        GameController.instance.ResumeBattle(battle).Done(HideLoader, e =>
+        {
+            HideLoader();
+            ClientPlatform.Current.Log.Error("ResumeBattle: " + e.Message);
+        });
+    }
+
+    public virtual void ResetHubViews() { }
+}

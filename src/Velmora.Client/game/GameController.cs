@@ -1,0 +1,80 @@
+using GameSparksKovel;
+using Velmora.Client.Battle;
+using Velmora.Client.Platform;
+using Velmora.Client.Players;
+using Velmora.Client.Util;
+
+namespace Velmora.Client.Game;
+
+/// <summary>
+/// The game's coordinator between the backend and the battle model: the start-up after sign-in, every
+/// battle operation the screens call, the match limits, and the receiver of the challenge list changes
+/// and the pushed script messages.
+/// </summary>
+public sealed partial class GameController
+{
+    public static GameController instance { get; private set; } = new();
+
+    /// <summary>The subsystems around the controller; each later subsystem replaces its part.</summary>
+    public static IGameSubsystems subsystems = new BattleOnlySubsystems();
+
+    /// <summary>Set by the first successful start-up; stays set across logouts.</summary>
+    public bool isInitialized;
+
+    /// <summary>The question language (two letters), chosen at start-up.</summary>
+    public string language = "en";
+
+    public readonly BattlesListModel battlesListModel = new();
+    public readonly RequestsListModel requestsListModel = new();
+
+    /// <summary>The start-up steps running in parallel; empty while no start-up runs.</summary>
+    public List<Promise> activeInitializers = [];
+
+    public bool listenersActive;
+    public bool challengesLoaded;
+    public int maxOpenChallenges = 10;
+    public bool MaxGamesInTimeFrameReached;
+
+    public User currentUser => ServerManager.currentUser;
+
+    // --- match limits ----------------------------------------------------------------------------
+
+    public int NumberOfUnansweredChallenges() => battlesListModel.UnansweredBattles().Count;
+
+    public bool MaxGamesReached => NumberOfUnansweredChallenges() >= maxOpenChallenges;
+
+    public bool CanStartAnotherGame => !MaxGamesInTimeFrameReached && NumberOfUnansweredChallenges() < maxOpenChallenges;
+
+    /// <summary>Asks the service about the daily limit; only that limit's reason counts as reached.</summary>
+    public Promise CheckIfAnotherGameCanBeStarted() => Challenge.CanStartAnother().Then(answer =>
+    {
+        MaxGamesInTimeFrameReached = !answer.canStart && answer.reason == "maxAmountOfChallengesInTimeFrameReached";
+    });
+
+    public void RegisterForPushNotifications() => subsystems.RegisterForPushNotifications();
+
+    /// <summary>Runs the start-up unless it already ran; otherwise continues after a short timer, so callers always go on asynchronously.</summary>
+    public Promise CheckForInit()
+    {
+        if (!isInitialized) return Initialize();
+        var later = new Promise();
+        var platform = ClientPlatform.Current;
+        ITimer? timer = null;
+        timer = platform.Clock.CreateTimer(_ => platform.MainThread.Post(() =>
+        {
+            timer?.Dispose();
+            later.Resolve();
+        }), null, TimeSpan.FromSeconds(0.1), Timeout.InfiniteTimeSpan);
+        return later;
+    }
+
+    /// <summary>A fresh controller (a new profile in the same process, tests).</summary>
+    internal static void Forget()
+    {
+        instance = new GameController();
+        subsystems = new BattleOnlySubsystems();
+    }
+
+    private static void Log(string line) => ClientPlatform.Current.Log.Info(line);
+    private static void LogError(string line) => ClientPlatform.Current.Log.Error(line);
+}
