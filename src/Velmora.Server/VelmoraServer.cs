@@ -12,7 +12,9 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Velmora.Content;
 using Velmora.Server.Accounts;
+using Velmora.Server.Challenges;
 using Velmora.Server.Content;
+using Velmora.Server.Files;
 using Velmora.Server.Operator;
 using Velmora.Server.Rules;
 using Velmora.Server.Settings;
@@ -108,6 +110,7 @@ public static class VelmoraServer
         var socket = app.Services.GetRequiredService<SocketEndpoint>();
         app.Map(SocketEndpoint.Path, socket.Handle);
         app.MapGet("/healthz", Health);
+        PictureDownloads.Map(app);
         app.Logger.LogInformation("Velmora service: {Store} store, content from {Content}{Preview}", store.Kind, content.Source,
             settings.Preview ? ", preview stage" : "");
         return app;
@@ -156,6 +159,7 @@ public static class VelmoraServer
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<PlayerAccounts>();
         services.AddSingleton<SignIns>();
+        services.AddBattles();
 
         // every handler and rule of this assembly: a new rule is a new class, nothing to register by hand
         foreach (var type in typeof(VelmoraServer).Assembly.GetTypes().Where(t => t is { IsClass: true, IsAbstract: false }))
