@@ -21,6 +21,8 @@ public sealed class BattleRecord
     public DateTimeOffset EndDate { get; init; }
     public JsonObject ScriptData { get; set; } = [];
     public Dictionary<int, ServedRound> ServedRounds { get; init; } = [];
+    /// <summary>The turn (by its "latestTurnChangeTime") whose forfeit warning went out, so each turn is warned once.</summary>
+    public long? WarnedTurnAt { get; set; }
     public long Version { get; set; }
 
     public bool IsRequest => ScriptData.ContainsKey("inviteType");

@@ -29,6 +29,8 @@ public interface IStoreScope
     ITokenStore Tokens { get; }
     IPlayerDataStore PlayerData { get; }
     IServiceFlagStore Flags { get; }
+    IChallengeStore Challenges { get; }
+    IBattleHistoryStore BattleHistory { get; }
 }
 
 /// <summary>A unique key was taken (user name, device id, promo code): the row was not written.</summary>

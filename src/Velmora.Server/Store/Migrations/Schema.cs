@@ -37,5 +37,49 @@ internal static class Schema
                 updated_at BIGINT NOT NULL
             );
             """),
+        new(2, "challenges, their players, unpublished rounds, served questions, battle starts",
+            """
+            CREATE TABLE challenges (
+                id TEXT PRIMARY KEY,
+                short_code TEXT NOT NULL,
+                access_type TEXT NOT NULL,
+                state TEXT NOT NULL,
+                challenger_id TEXT NOT NULL REFERENCES accounts (id),
+                next_player_id TEXT NULL,
+                turn_changed_at BIGINT NULL,
+                warned_turn_at BIGINT NULL,
+                created_at BIGINT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                body TEXT NOT NULL,
+                version BIGINT NOT NULL
+            );
+            CREATE INDEX challenges_open ON challenges (state, access_type, created_at);
+            CREATE INDEX challenges_turns ON challenges (state, turn_changed_at);
+            CREATE TABLE challenge_players (
+                challenge_id TEXT NOT NULL REFERENCES challenges (id),
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                PRIMARY KEY (challenge_id, player_id)
+            );
+            CREATE INDEX challenge_players_player ON challenge_players (player_id);
+            CREATE TABLE unpublished_rounds (
+                player_id TEXT PRIMARY KEY REFERENCES accounts (id),
+                body TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE served_questions (
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                question_id TEXT NOT NULL,
+                served_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, question_id)
+            );
+            CREATE INDEX served_questions_recent ON served_questions (player_id, served_at);
+            CREATE TABLE battle_starts (
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                challenge_id TEXT NOT NULL,
+                started_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, challenge_id)
+            );
+            CREATE INDEX battle_starts_day ON battle_starts (player_id, started_at);
+            """),
     ];
 }

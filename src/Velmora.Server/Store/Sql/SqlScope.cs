@@ -6,4 +6,6 @@ internal sealed class SqlScope(SqlSession session) : IStoreScope
     public ITokenStore Tokens { get; } = new SqlTokenStore(session);
     public IPlayerDataStore PlayerData { get; } = new SqlPlayerDataStore(session);
     public IServiceFlagStore Flags { get; } = new SqlServiceFlagStore(session);
+    public IChallengeStore Challenges { get; } = new SqlChallengeStore(session);
+    public IBattleHistoryStore BattleHistory { get; } = new SqlBattleHistoryStore(session);
 }

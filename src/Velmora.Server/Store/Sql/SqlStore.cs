@@ -28,6 +28,8 @@ internal abstract class SqlStore : IStore
     public ITokenStore Tokens => autoCommit.Tokens;
     public IPlayerDataStore PlayerData => autoCommit.PlayerData;
     public IServiceFlagStore Flags => autoCommit.Flags;
+    public IChallengeStore Challenges => autoCommit.Challenges;
+    public IBattleHistoryStore BattleHistory => autoCommit.BattleHistory;
 
     public abstract Task<DbConnection> OpenConnection(CancellationToken ct);
 

@@ -1,0 +1,85 @@
+using Velmora.Protocol.Frames;
+using Velmora.Server.Accounts;
+using Velmora.Server.Challenges;
+using Velmora.Server.Store;
+
+namespace Velmora.Server.Rules;
+
+/// <summary>
+/// A round's questions, in the asked language (or the default one). Each round is chosen once and both players
+/// get the same questions. Round 1 of a battle that is not yet published is chosen for the player alone and kept
+/// until that player publishes it, so asking again never deals new questions.
+/// </summary>
+internal sealed class GetQuestionsForRound(IStore store, BattleService battles, BattleContent content) : IEventRule
+{
+    private const string RoundNumber = "roundNumber";
+
+    public string EventKey => "GetQuestionsForRound";
+
+    public async ValueTask<RuleAnswer> Apply(Player player, EventAttributes attributes, CancellationToken ct)
+    {
+        var round = attributes.RequireInt(RoundNumber);
+        if (round < 1 || round > RoundRules.MaxRounds) return RuleAnswer.Fail(RoundNumber, ErrorCodes.Invalid);
+        var language = attributes.OptionalString("language") ?? attributes.ClientInfo?.Language;
+        if (content.Bank.Count == 0) return RuleAnswer.Fail(RoundNumber, "NO_QUESTIONS");
+
+        var served = ChallengeIdOf(attributes) is { } challengeId
+            ? await ForBattle(player, challengeId, round, ct)
+            : round == 1 ? await Unpublished(player, ct) : throw new RuleRefusal(RoundNumber, ErrorCodes.Invalid);
+        await store.BattleHistory.NoteServed(player.Id, served.QuestionIds, battles.Now, ct);
+        return RuleAnswer.Ok(content.RoundQuestions(served, language));
+    }
+
+    private async Task<ServedRound> Unpublished(Player player, CancellationToken ct)
+    {
+        if (await store.BattleHistory.UnpublishedRound(player.Id, ct) is { } kept) return kept;
+        var recent = await store.BattleHistory.RecentlyServed(player.Id, content.RecentQuestionsAvoided, ct);
+        var round = Picker().Pick(1, [], recent);
+        if (await store.BattleHistory.TryKeepUnpublishedRound(player.Id, round, battles.Now, ct)) return round;
+        // another session of the player kept one first: that one is the round
+        return await store.BattleHistory.UnpublishedRound(player.Id, ct) ?? throw new InvalidOperationException("unpublished round vanished");
+    }
+
+    private async Task<ServedRound> ForBattle(Player player, string challengeId, int round, CancellationToken ct)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var battle = await store.Challenges.Get(challengeId, ct);
+            if (battle is null || !battle.HasPlayer(player.Id)) throw new RuleRefusal("challengeInstanceId", ErrorCodes.Invalid);
+            if (battle.ServedRounds.TryGetValue(round, out var known)) return known;
+            // a new round is dealt only to the player about to play it, so the other side never sees it early
+            if (round != battle.RoundNumber
+                || battle.State == ChallengeState.Running && battle.NextPlayerId != player.Id
+                || battle.State is not (ChallengeState.Running or ChallengeState.Complete))
+                throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
+
+            var change = await battles.Change(challengeId, player.Id, BattleMoment.Quiet, async (b, scope, _, tct) =>
+            {
+                if (b.ServedRounds.ContainsKey(round) || b.RoundNumber != round) return RefereeResult.Refused(RoundNumber, "CHANGED");
+                var recent = new HashSet<string>();
+                foreach (var p in b.Players)
+                    recent.UnionWith(await scope.BattleHistory.RecentlyServed(p, content.RecentQuestionsAvoided, tct));
+                b.ServedRounds[round] = Picker().Pick(round, b.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent);
+                return new RefereeResult();
+            }, ct);
+            if (change.Result.Accepted) return change.Battle!.ServedRounds[round];
+            // the battle moved on between the read and the change: look again
+        }
+        throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
+    }
+
+    private RoundQuestionPicker Picker() => new(content.Bank, Random.Shared);
+
+    /// <summary>The battle of the event, or null while the battle is unpublished (the client then sends "").</summary>
+    private static string? ChallengeIdOf(EventAttributes attributes)
+    {
+        try
+        {
+            return attributes.ChallengeId;
+        }
+        catch (RuleRefusal)
+        {
+            return null;
+        }
+    }
+}

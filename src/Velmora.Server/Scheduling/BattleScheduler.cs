@@ -1,0 +1,37 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Velmora.Server.Scheduling;
+
+/// <summary>
+/// Sweeps the due battle jobs at start and then every <see cref="Interval"/> of the service's clock (which
+/// tests move instead of waiting).
+/// </summary>
+internal sealed class BattleScheduler(BattleSweep sweep, TimeProvider time, ILogger<BattleScheduler> logger) : BackgroundService
+{
+    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(30);
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(Interval, time);
+        try
+        {
+            do
+            {
+                try
+                {
+                    var done = await sweep.Run(stoppingToken);
+                    if (done > 0) logger.LogInformation("battle jobs done: {Count}", done);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    logger.LogWarning(e, "the battle sweep failed; it runs again at the next tick");
+                }
+            } while (await timer.WaitForNextTickAsync(stoppingToken));
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+            // the service is stopping
+        }
+    }
+}

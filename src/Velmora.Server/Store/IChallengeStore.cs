@@ -1,0 +1,34 @@
+using Velmora.Server.Challenges;
+
+namespace Velmora.Server.Store;
+
+/// <summary>
+/// The challenges (battles) by id. Every change is written under the version it was read with, so two
+/// requests racing on one battle never both win: the loser sees false and reads the battle again.
+/// </summary>
+public interface IChallengeStore
+{
+    Task<BattleRecord?> Get(string id, CancellationToken ct);
+
+    /// <summary>Stores a new challenge at version 1 (its players are then found by <see cref="ListOf"/>).</summary>
+    Task Insert(BattleRecord battle, long now, CancellationToken ct);
+
+    /// <summary>
+    /// Writes the battle when the stored version is still <see cref="BattleRecord.Version"/>, which then moves on
+    /// by one; false when someone changed it in between (nothing is written).
+    /// </summary>
+    Task<bool> TryUpdate(BattleRecord battle, long now, CancellationToken ct);
+
+    /// <summary>Open public challenges of other players, oldest first.</summary>
+    Task<IReadOnlyList<BattleRecord>> FindOpen(IReadOnlyCollection<string> shortCodes, string exceptChallengerId, int count, int offset,
+        CancellationToken ct);
+
+    /// <summary>A player's challenges in the given states, the most recently changed first.</summary>
+    Task<IReadOnlyList<BattleRecord>> ListOf(string playerId, IReadOnlyCollection<string> states, int count, int offset, CancellationToken ct);
+
+    /// <summary>Running battles whose turn changed at or before the given time (forfeits, warnings), oldest turn first.</summary>
+    Task<IReadOnlyList<string>> RunningWithTurnBefore(long turnChangedAtOrBefore, bool onlyUnwarned, int max, CancellationToken ct);
+
+    /// <summary>Personal requests still unanswered that were issued at or before the given time.</summary>
+    Task<IReadOnlyList<string>> RequestsIssuedBefore(long issuedAtOrBefore, int max, CancellationToken ct);
+}

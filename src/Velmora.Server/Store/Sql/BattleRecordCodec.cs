@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+using Velmora.Server.Challenges;
+
+namespace Velmora.Server.Store.Sql;
+
+/// <summary>
+/// A battle as one JSON document in the challenges table. The columns beside it (state, players, turn time)
+/// are copies for the queries; this document is what is read back.
+/// </summary>
+internal static class BattleRecordCodec
+{
+    public static string Write(BattleRecord battle)
+    {
+        var served = new JsonObject();
+        foreach (var (round, questions) in battle.ServedRounds.OrderBy(r => r.Key))
+            served[round.ToString(System.Globalization.CultureInfo.InvariantCulture)] = WriteRound(questions);
+        return new JsonObject
+        {
+            ["shortCode"] = battle.ShortCode,
+            ["accessType"] = battle.AccessType,
+            ["challengerId"] = battle.ChallengerId,
+            ["challenged"] = Strings(battle.ChallengedIds),
+            ["accepted"] = Strings(battle.AcceptedIds),
+            ["declined"] = Strings(battle.DeclinedIds),
+            ["state"] = battle.State,
+            ["startDate"] = battle.StartDate.ToUnixTimeMilliseconds(),
+            ["endDate"] = battle.EndDate.ToUnixTimeMilliseconds(),
+            ["scriptData"] = battle.ScriptData.DeepClone(),
+            ["servedRounds"] = served,
+            ["warnedTurnAt"] = battle.WarnedTurnAt,
+        }.ToJsonString();
+    }
+
+    public static BattleRecord Read(string id, string json, long version)
+    {
+        var o = JsonNode.Parse(json)!.AsObject();
+        var served = new Dictionary<int, ServedRound>();
+        if (o["servedRounds"] is JsonObject rounds)
+            foreach (var (key, value) in rounds)
+                if (int.TryParse(key, System.Globalization.CultureInfo.InvariantCulture, out var round) && ReadRound(value) is { } r)
+                    served[round] = r;
+        return new BattleRecord
+        {
+            Id = id,
+            ShortCode = (string?)o["shortCode"] ?? "Velmora",
+            AccessType = (string)o["accessType"]!,
+            ChallengerId = (string)o["challengerId"]!,
+            ChallengedIds = ReadStrings(o["challenged"]),
+            AcceptedIds = ReadStrings(o["accepted"]),
+            DeclinedIds = ReadStrings(o["declined"]),
+            State = (string)o["state"]!,
+            StartDate = DateTimeOffset.FromUnixTimeMilliseconds((long)o["startDate"]!),
+            EndDate = DateTimeOffset.FromUnixTimeMilliseconds((long)o["endDate"]!),
+            ScriptData = o["scriptData"] as JsonObject is { } data ? (JsonObject)data.DeepClone() : [],
+            ServedRounds = served,
+            WarnedTurnAt = (long?)o["warnedTurnAt"],
+            Version = version,
+        };
+    }
+
+    public static string WriteRoundText(ServedRound round) => WriteRound(round).ToJsonString();
+
+    public static ServedRound? ReadRoundText(string json) => ReadRound(JsonNode.Parse(json));
+
+    private static JsonObject WriteRound(ServedRound round) => new()
+    {
+        ["topicId"] = round.TopicId,
+        ["questions"] = new JsonArray(round.Questions.Select(q => (JsonNode)new JsonObject
+        {
+            ["id"] = q.Id,
+            ["correct"] = q.CorrectAnswerId,
+            ["answers"] = Strings(q.AnswerIds),
+            ["answerTime"] = q.AnswerTime,
+        }).ToArray()),
+    };
+
+    private static ServedRound? ReadRound(JsonNode? node)
+    {
+        if (node is not JsonObject o || o["questions"] is not JsonArray questions) return null;
+        return new ServedRound((string)o["topicId"]!, questions.OfType<JsonObject>().Select(q =>
+            new ServedQuestion((string)q["id"]!, (string)q["correct"]!, ReadStrings(q["answers"]), (double)q["answerTime"]!)).ToList());
+    }
+
+    private static JsonArray Strings(IEnumerable<string> values) => new(values.Select(v => (JsonNode)v).ToArray());
+
+    private static List<string> ReadStrings(JsonNode? node) =>
+        node is JsonArray a ? a.Select(v => (string)v!).ToList() : [];
+}

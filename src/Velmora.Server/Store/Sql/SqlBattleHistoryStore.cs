@@ -1,0 +1,55 @@
+using Dapper;
+using Velmora.Server.Challenges;
+
+namespace Velmora.Server.Store.Sql;
+
+internal sealed class SqlBattleHistoryStore(SqlSession session) : IBattleHistoryStore
+{
+    public Task<ServedRound?> UnpublishedRound(string playerId, CancellationToken ct) =>
+        session.Run(async (c, t) =>
+        {
+            var body = await c.QuerySingleOrDefaultAsync<string?>(new CommandDefinition(
+                "SELECT body FROM unpublished_rounds WHERE player_id = @playerId", new { playerId }, t, cancellationToken: ct));
+            return body is null ? null : BattleRecordCodec.ReadRoundText(body);
+        }, ct);
+
+    public Task<bool> TryKeepUnpublishedRound(string playerId, ServedRound round, long now, CancellationToken ct) =>
+        session.Run(async (c, t) => await c.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO unpublished_rounds (player_id, body, created_at) VALUES (@playerId, @body, @now)
+            ON CONFLICT (player_id) DO NOTHING
+            """, new { playerId, body = BattleRecordCodec.WriteRoundText(round), now }, t, cancellationToken: ct)) == 1, ct);
+
+    public Task<bool> RemoveUnpublishedRound(string playerId, CancellationToken ct) =>
+        session.Run(async (c, t) => await c.ExecuteAsync(new CommandDefinition(
+            "DELETE FROM unpublished_rounds WHERE player_id = @playerId", new { playerId }, t, cancellationToken: ct)) == 1, ct);
+
+    public Task NoteServed(string playerId, IEnumerable<string> questionIds, long now, CancellationToken ct) =>
+        session.Run(async (c, t) =>
+        {
+            foreach (var questionId in questionIds)
+                await c.ExecuteAsync(new CommandDefinition(
+                    """
+                    INSERT INTO served_questions (player_id, question_id, served_at) VALUES (@playerId, @questionId, @now)
+                    ON CONFLICT (player_id, question_id) DO UPDATE SET served_at = excluded.served_at
+                    """, new { playerId, questionId, now }, t, cancellationToken: ct));
+            return 0;
+        }, ct);
+
+    public Task<IReadOnlySet<string>> RecentlyServed(string playerId, int count, CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlySet<string>)(await c.QueryAsync<string>(new CommandDefinition(
+            "SELECT question_id FROM served_questions WHERE player_id = @playerId ORDER BY served_at DESC LIMIT @count",
+            new { playerId, count }, t, cancellationToken: ct))).ToHashSet(), ct);
+
+    public Task NoteStart(string playerId, string challengeId, long at, CancellationToken ct) =>
+        session.Run((c, t) => c.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO battle_starts (player_id, challenge_id, started_at) VALUES (@playerId, @challengeId, @at)
+            ON CONFLICT (player_id, challenge_id) DO NOTHING
+            """, new { playerId, challengeId, at }, t, cancellationToken: ct)), ct);
+
+    public Task<int> StartsBetween(string playerId, long from, long to, CancellationToken ct) =>
+        session.Run((c, t) => c.ExecuteScalarAsync<int>(new CommandDefinition(
+            "SELECT COUNT(*) FROM battle_starts WHERE player_id = @playerId AND started_at >= @from AND started_at < @to",
+            new { playerId, from, to }, t, cancellationToken: ct)), ct);
+}

@@ -1,0 +1,139 @@
+using System.Text.Json.Nodes;
+
+namespace Velmora.Server.Tests.Support;
+
+/// <summary>A signed-in player's socket and id.</summary>
+public sealed record Gamer(WireClient Client, string Id, string Token) : IAsyncDisposable
+{
+    /// <summary>Pushed messages that arrived but were not asked for yet, in arrival order.</summary>
+    public List<JsonObject> Backlog { get; } = [];
+
+    public ValueTask DisposeAsync() => Client.DisposeAsync();
+}
+
+/// <summary>What a player's client does in a battle, on the wire.</summary>
+public static class BattleSteps
+{
+    public static async Task<Gamer> NewGamer(this Service service, string name)
+    {
+        var (client, registration) = await service.NewPlayer(name + "-" + Guid.NewGuid().ToString("N")[..6]);
+        return new Gamer(client, (string)registration["userId"]!, (string)registration["authToken"]!);
+    }
+
+    /// <summary>A second socket of the same player.</summary>
+    public static async Task<Gamer> SecondSession(this Service service, Gamer gamer)
+    {
+        var client = await service.Open(gamer.Token);
+        return gamer with { Client = client };
+    }
+
+    public static Task<JsonObject> Questions(this Gamer g, string challengeId, int round, string language = "en") =>
+        g.Client.Event("GetQuestionsForRound", new JsonObject
+        {
+            ["challengeInstanceId"] = challengeId, ["roundNumber"] = round, ["language"] = language,
+        });
+
+    /// <summary>Chosen-answer records for every question of a "GetQuestionsForRound" answer: the first <paramref name="right"/> right.</summary>
+    public static JsonArray Answers(JsonObject questions, int right, double secondsLeft = 10, int claimedScore = 0) =>
+        new(questions.Data()["questions"]!.AsArray().Select((q, i) =>
+        {
+            var answers = q!["Answers"]!.AsArray();
+            var chosen = i < right ? answers.First(a => (bool)a!["Correct"]!) : answers.First(a => !(bool)a!["Correct"]!);
+            return (JsonNode)new JsonObject
+            {
+                ["questionId"] = (string)q["ID"]!, ["answerId"] = (string)chosen!["ID"]!, ["score"] = claimedScore,
+                ["elapsedTime"] = secondsLeft, ["usedPowerup"] = "",
+            };
+        }).ToArray());
+
+    /// <summary>Plays round 1 alone and publishes it as an open battle; the new challenge's id.</summary>
+    public static async Task<string> PublishBattle(this Gamer g, int right = 3)
+    {
+        var questions = await g.Questions("", 1);
+        Assert.Null(questions.Error());
+        var answer = await g.Client.Ask(".CreateChallengeRequest", PublicChallenge(questions, Answers(questions, right)));
+        Assert.Null(answer.Error());
+        return (string)answer["challengeInstanceId"]!;
+    }
+
+    public static JsonObject PublicChallenge(JsonObject questions, JsonArray answers, JsonArray? usedPowerUps = null) => new()
+    {
+        ["challengeShortCode"] = "Velmora", ["accessType"] = "PUBLIC", ["minPlayers"] = 2, ["maxPlayers"] = 2,
+        ["autoStartJoinedChallengeOnMaxPlayers"] = true, ["endTime"] = "2056-03-01T12:00:00Z",
+        ["scriptData"] = new JsonObject
+        {
+            ["chosenAnswers"] = answers,
+            ["firstRoundQuestionList"] = new JsonObject
+            {
+                ["questionIds"] = new JsonArray(questions.Data()["questions"]!.AsArray().Select(q => (JsonNode)(string)q!["ID"]!).ToArray()),
+                ["topicId"] = (string)questions.Data()["topicId"]!,
+            },
+            ["usedPowerUps"] = usedPowerUps ?? [],
+            ["type"] = "standard",
+        },
+    };
+
+    public static Task<JsonObject> Invite(this Gamer g, string opponentId, string inviteType = "standard") =>
+        g.Client.Ask(".CreateChallengeRequest", new JsonObject
+        {
+            ["challengeShortCode"] = "Velmora", ["accessType"] = "PRIVATE", ["usersToChallenge"] = Json.Strings(opponentId),
+            ["minPlayers"] = 2, ["maxPlayers"] = 2, ["autoStartJoinedChallengeOnMaxPlayers"] = true,
+            ["endTime"] = "2056-03-01T12:00:00Z", ["scriptData"] = new JsonObject { ["inviteType"] = inviteType },
+        });
+
+    public static async Task<JsonArray> Find(this Gamer g)
+    {
+        var answer = await g.Client.Ask(".FindChallengeRequest", new JsonObject
+        {
+            ["accessType"] = "PUBLIC", ["count"] = 1, ["shortCode"] = Json.Strings("Velmora"),
+        });
+        Assert.Null(answer.Error());
+        return answer["challengeInstances"]!.AsArray();
+    }
+
+    public static Task<JsonObject> Join(this Gamer g, string challengeId) =>
+        g.Client.Ask(".JoinChallengeRequest", new JsonObject { ["challengeInstanceId"] = challengeId });
+
+    public static async Task<JsonObject> Challenge(this Gamer g, string challengeId)
+    {
+        var answer = await g.Client.Ask(".GetChallengeRequest", new JsonObject { ["challengeInstanceId"] = challengeId });
+        Assert.Null(answer.Error());
+        return answer["challenge"]!.AsObject();
+    }
+
+    public static Task<JsonObject> Submit(this Gamer g, string challengeId, int round, JsonArray answers, JsonArray? usedPowerUps = null) =>
+        g.Client.Event("RegisterChosenAnswersForRound", new JsonObject
+        {
+            ["challengeInstanceId"] = challengeId, ["chosenAnswers"] = answers, ["roundNumber"] = round, ["usedPowerUps"] = usedPowerUps ?? [],
+        });
+
+    /// <summary>Fetches the round's questions and hands in answers with <paramref name="right"/> right ones; the submission's answer.</summary>
+    public static async Task<JsonObject> PlayRound(this Gamer g, string challengeId, int round, int right, double secondsLeft = 10)
+    {
+        var questions = await g.Questions(challengeId, round);
+        Assert.Null(questions.Error());
+        return await g.Submit(challengeId, round, Answers(questions, right, secondsLeft));
+    }
+
+    /// <summary>The first pushed message not taken yet that matches, waiting for it a few seconds at most; each is taken once.</summary>
+    public static async Task<JsonObject> Pushed(this Gamer g, Func<JsonObject, bool> match)
+    {
+        var waiting = g.Backlog.FirstOrDefault(match);
+        if (waiting is not null)
+        {
+            g.Backlog.Remove(waiting);
+            return waiting;
+        }
+        while (true)
+        {
+            var message = await g.Client.NextUnmatched();
+            if (match(message)) return message;
+            g.Backlog.Add(message);
+        }
+    }
+
+    public static Task<JsonObject> Pushed(this Gamer g, string className) => g.Pushed(m => (string?)m["@class"] == className);
+
+    public static Task<JsonObject> Script(this Gamer g, string extCode) =>
+        g.Pushed(m => (string?)m["@class"] == ".ScriptMessage" && (string?)m["extCode"] == extCode);
+}
