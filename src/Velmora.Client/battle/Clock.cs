@@ -8,7 +8,7 @@ namespace Velmora.Client.Battle;
 /// </summary>
 public sealed class Clock
 {
-    public static readonly Clock ServerClock = new();
+    public static Clock ServerClock { get; internal set; } = new();
 
     public long offsetInMilliseconds;
 
@@ -28,13 +28,14 @@ public sealed class Clock
     {
         offsetInMilliseconds = (long)(timeOnClock - DeviceNow()).TotalMilliseconds;
         minuteTimer?.Dispose();
-        minuteTimer = Device.CreateTimer(_ => Post(() => minutePassedSignal?.Invoke(getCurrentTime())), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
+        // the timer fires on a worker thread: the queue is taken now, while the game's platform is the one installed
+        var queue = ClientPlatform.IsInstalled ? ClientPlatform.Current.MainThread : null;
+        minuteTimer = Device.CreateTimer(_ => Post(queue, () => minutePassedSignal?.Invoke(getCurrentTime())), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
     }
 
-    // timer callbacks come from a worker thread; the game hears them on the main thread
-    private static void Post(Action action)
+    private static void Post(Velmora.Engine.Services.MainThreadQueue? queue, Action action)
     {
-        if (ClientPlatform.IsInstalled) ClientPlatform.Current.MainThread.Post(action);
+        if (queue is not null) queue.Post(action);
         else action();
     }
 }

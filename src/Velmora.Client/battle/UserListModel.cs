@@ -5,7 +5,7 @@ namespace Velmora.Client.Battle;
 /// <summary>One shared <see cref="User"/> per player id, so every battle with the same opponent shows the same object.</summary>
 public sealed class UserListModel
 {
-    public static readonly UserListModel sharedInstance = new();
+    public static UserListModel sharedInstance { get; internal set; } = new();
 
     public Dictionary<string, User> usersById = [];
 
