@@ -46,7 +46,8 @@ public static class VelmoraServer
         WebApplication app;
         try
         {
-            app = await Build(args, new VelmoraServerOptions { Url = "", ReadEnvironment = true, VerboseLogging = true, DataDirectory = "" });
+            // no Url: --urls, ASPNETCORE_URLS or Kestrel's default decide where to listen
+            app = await Build(args, new VelmoraServerOptions { Url = "", ReadEnvironment = true, VerboseLogging = true });
         }
         catch (Exception e) when (e is SettingsException or ContentException)
         {

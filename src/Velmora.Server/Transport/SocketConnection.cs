@@ -26,6 +26,9 @@ internal sealed class SocketConnection(WebSocket socket, GameSession session, Re
         var queue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(limits.MaxRequestsInFlight)
         {
             SingleReader = true, SingleWriter = true, FullMode = BoundedChannelFullMode.Wait,
+            // an idle worker takes the frame on the receiving thread: no hop to another thread for
+            // the common case of one request at a time; a worker that is busy finds it queued
+            AllowSynchronousContinuations = true,
         });
         var answering = Answer(queue.Reader, stopping);
         try
