@@ -34,10 +34,27 @@ public sealed class RunningVelmoraServer : IAsyncDisposable
         if (Interlocked.Exchange(ref disposed, 1) == 1) return;
         await app.StopAsync(TimeSpan.FromSeconds(5));
         await app.DisposeAsync();
-        if (ownedDataDirectory is not null)
+        if (ownedDataDirectory is not null) await DeleteFolder(ownedDataDirectory);
+    }
+
+    // SQLite removes its -wal and -shm files as its last connections close, which can race the
+    // deletion of the folder: try again a few times
+    private static async Task DeleteFolder(string folder)
+    {
+        for (var attempt = 1; Directory.Exists(folder); attempt++)
         {
-            try { Directory.Delete(ownedDataDirectory, recursive: true); }
-            catch (IOException) { /* a file still held open goes with the temp folder's next cleanup */ }
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && attempt < 10)
+            {
+                await Task.Delay(20 * attempt);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return; // left to the temp folder's own cleanup
+            }
         }
     }
 }

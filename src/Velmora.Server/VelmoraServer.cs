@@ -68,8 +68,18 @@ public static class VelmoraServer
             ownedDirectory = Path.Combine(Path.GetTempPath(), "velmora-" + Guid.NewGuid().ToString("N")[..12]);
             Directory.CreateDirectory(ownedDirectory);
         }
-        var app = await Build([], options, ownedDirectory, ct);
-        await app.StartAsync(ct);
+        WebApplication app;
+        try
+        {
+            app = await Build([], options, ownedDirectory, ct);
+            await app.StartAsync(ct);
+        }
+        catch when (ownedDirectory is not null)
+        {
+            // a start refused for bad settings or content leaves no empty folder behind
+            Directory.Delete(ownedDirectory, recursive: true);
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a.Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1")))
             .First();
