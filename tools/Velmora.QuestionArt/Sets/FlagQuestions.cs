@@ -129,8 +129,8 @@ public static class FlagQuestions
     [
         ("Which of these flags belongs to a Nordic country?", "Welche dieser Flaggen gehört zu einem nordischen Land?",
             "finland", ["italy", "japan", "austria"],
-            "Finland is a Nordic country; like its neighbours it flies a cross set towards the flagpole.",
-            "Finnland ist ein nordisches Land und trägt wie seine Nachbarn ein zum Mast versetztes Kreuz."),
+            "Finland is a Nordic country; like the other Nordic countries it flies a cross set towards the flagpole.",
+            "Finnland ist ein nordisches Land und trägt wie die anderen nordischen Länder ein zum Mast versetztes Kreuz."),
         ("Which of these flags is the flag of an island nation in the Pacific?", "Welche dieser Flaggen gehört zu einem Inselstaat im Pazifik?",
             "japan", ["germany", "switzerland", "hungary"],
             "Japan is made up of islands in the Pacific Ocean; its flag shows the rising sun.",
