@@ -104,7 +104,8 @@ public static class BattleSteps
     public static Task<JsonObject> Submit(this Gamer g, string challengeId, int round, JsonArray answers, JsonArray? usedPowerUps = null) =>
         g.Client.Event("RegisterChosenAnswersForRound", new JsonObject
         {
-            ["challengeInstanceId"] = challengeId, ["chosenAnswers"] = answers, ["roundNumber"] = round, ["usedPowerUps"] = usedPowerUps ?? [],
+            ["challengeInstanceId"] = challengeId, ["chosenAnswers"] = answers.DeepClone(), ["roundNumber"] = round,
+            ["usedPowerUps"] = usedPowerUps?.DeepClone() ?? new JsonArray(),
         });
 
     /// <summary>Fetches the round's questions and hands in answers with <paramref name="right"/> right ones; the submission's answer.</summary>

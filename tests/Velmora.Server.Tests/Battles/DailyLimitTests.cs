@@ -1,0 +1,34 @@
+using System.Text.Json.Nodes;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests.Battles;
+
+public class DailyLimitTests
+{
+    [Fact]
+    public async Task The_daily_limit_counts_the_battles_started_in_the_players_own_day()
+    {
+        await using var service = await Service.Run(BattleContentFixture.Use);
+        await using var ann = await service.NewGamer("ann");
+        await using var ben = await service.NewGamer("ben");
+        var limit = BattleContentFixture.Library.GameRules.MaxChallengesPerDay;
+
+        Assert.True(await CanStart(ann, offsetHours: 0));
+        for (var i = 0; i < limit; i++) Assert.Null((await ann.Invite(ben.Id)).Error());   // at 12:00 UTC
+
+        var refused = (await Ask(ann, offsetHours: 0)).Data();
+        Assert.Equal((false, "maxAmountOfChallengesInTimeFrameReached"), ((bool)refused["canStartAnotherChallenge"]!, (string?)refused["reason"]));
+        Assert.True(await CanStart(ben, offsetHours: 0));               // another player's count is their own
+
+        service.Time.Advance(TimeSpan.FromHours(11));                    // 23:00 UTC
+        Assert.False(await CanStart(ann, offsetHours: 0));
+        Assert.True(await CanStart(ann, offsetHours: 2));                // 01:00 of the next day where the player lives
+        Assert.False(await CanStart(ann, offsetHours: -5));
+    }
+
+    private static async Task<bool> CanStart(Gamer g, int offsetHours) =>
+        (bool)(await Ask(g, offsetHours)).Data()["canStartAnotherChallenge"]!;
+
+    private static Task<JsonObject> Ask(Gamer g, int offsetHours) =>
+        g.Client.Event("CanStartAnotherChallenge", new JsonObject { ["offsetUtcInMillis"] = offsetHours * 3_600_000 });
+}
