@@ -37,10 +37,16 @@ public sealed partial class Battle
         return GoToRound(round);
     }).Then(() => Log("Battle resumed"));
 
+    /// <summary>
+    /// Goes on to the round after the one the player just played. A reload while the player watched the
+    /// results may already have made that next round current; then it stays, rather than skipping a round.
+    /// </summary>
     public Promise NextRound()
     {
         if (!GetItsMyTurnToPlay()) throw new InvalidOperationException("It is not the ServerManager.currentUser's turn!");
-        return GoToRound(currentRound.roundNumber + 1);
+        var me = ServerManager.currentUser;
+        var played = currentRound.HasBeenPlayedBy(me) || currentRound.ChosenAnswerStore().GetChosenAnswersForPlayer(me).Count > 0;
+        return GoToRound(played ? currentRound.roundNumber + 1 : currentRound.roundNumber);
     }
 
     /// <summary>Makes <paramref name="round"/> current and prepares it; a failed preparation leaves the previous round current.</summary>

@@ -130,6 +130,25 @@ public sealed class BattleTests : IDisposable
         Assert.Equal(0, world.RequestsSent);
     }
 
+    [Theory]
+    [InlineData(true, 2)]     // the round just played: on to the next
+    [InlineData(false, 2)]    // the battle data already moved on while the results were watched: no round is skipped
+    public void The_next_round_is_the_one_after_the_round_just_played(bool dataStillAtRoundOne, int next)
+    {
+        var battle = BattleWorld.BattleOf("""
+            {"roundNumber":1,"nextPlayerId":"me","battleStatus":{"rounds":[{"me":{"chosenAnswers":[{"questionId":"q","answerId":"a","score":2}]},"rival":{"chosenAnswers":[]}}]}}
+            """);
+        if (!dataStillAtRoundOne)
+            battle.challenge.SetScriptData(JsonValue.Parse("""
+                {"roundNumber":2,"nextPlayerId":"me","battleStatus":{"rounds":[{"me":{"chosenAnswers":[{"questionId":"q","answerId":"a","score":2}]},"rival":{"chosenAnswers":[]}}]}}
+                """));
+
+        _ = battle.NextRound();
+
+        Assert.Equal(next, battle.currentRound.roundNumber);
+        Assert.Equal(3, world.RequestsSent);     // the round's questions and both players' data are asked for
+    }
+
     [Fact]
     public void Publishing_a_battle_that_is_already_published_sends_nothing_and_gives_the_challenge_back()
     {
