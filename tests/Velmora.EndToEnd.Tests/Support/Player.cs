@@ -1,0 +1,106 @@
+using GameSparksKovel;
+using Velmora.Client.Battle;
+using Velmora.Client.Game;
+using Velmora.Client.Platform;
+using Velmora.Client.Tests.Support;
+using Velmora.Client.Ui;
+using Velmora.Client.Util;
+using Velmora.Engine.Services;
+using Account = GameSparksKovel.Extendable.User;
+using BattleModel = Velmora.Client.Battle.Battle;
+using PackagedConfig = Velmora.Client.Backend.Config;
+using RemoteConfig = GameSparksKovel.Config.Config;
+using User = Velmora.Client.Players.User;
+
+namespace Velmora.EndToEnd.Tests.Support;
+
+/// <summary>
+/// One simulated player: a whole client (its own platform, preferences, main-thread queue, alerts and
+/// process-wide state) signed up on the service and driven headlessly through the game controller.
+/// Everything a player does runs inside <see cref="Do{T}"/>, with that player's state in place.
+/// </summary>
+public sealed class Player : IDisposable
+{
+    private readonly ClientStatics statics;
+    private ClientPlatform platform = null!;
+
+    public Player(string name, Uri socketAddress)
+    {
+        Name = name;
+        statics = ClientStatics.Fresh(() =>
+        {
+            ServerManager.Forget();
+            RemoteConfig.Forget();
+            PackagedConfig.Forget();
+            GameController.Forget();
+            Challenge.ResetChallengeList();
+            UserListModel.sharedInstance = new UserListModel();
+            Clock.ServerClock = new Clock();
+            BattleModel.currentBattle = null;
+            BattleModel.forfeitTimeInHours = 48;
+            GameSparksInitializer.previewForced = false;
+            GameSparksInitializer.settingsOverride = null;
+
+            Resources.Texts[GameSparksInitializer.DefaultSettingsResourcePath] = $$"""
+                { "serviceAddress": "{{socketAddress}}", "requestTimeoutSeconds": 20, "defaultAccountPassword": "quizplay" }
+                """;
+            platform = new ClientPlatform(Log, new MemoryPreferences(), Queue, Resources, new FakeDevice { Language = "en" });
+            ClientPlatform.Install(platform);
+            Alerts.sink = RaisedAlerts;
+            LocalizationStringsExt.texts = new KeyNameTexts();
+            _ = ServerManager.Adapter;
+            new GameSparksInitializer().Initialize(platform);
+        });
+    }
+
+    public string Name { get; }
+    public TestLog Log { get; } = new();
+    public MainThreadQueue Queue { get; } = new();
+    public MemoryResources Resources { get; } = new();
+    public RecordingAlerts RaisedAlerts { get; } = new();
+
+    /// <summary>The player's id on the service, once signed up.</summary>
+    public string Id { get; private set; } = "";
+
+    internal ClientStatics Statics => statics;
+
+    public T Do<T>(Func<T> action)
+    {
+        statics.Enter();
+        return action();
+    }
+
+    public void Do(Action action)
+    {
+        statics.Enter();
+        action();
+    }
+
+    /// <summary>Runs what the player's socket has handed to its main thread so far.</summary>
+    public void Pump()
+    {
+        statics.Enter();
+        Queue.Drain();
+    }
+
+    public bool Available => Do(() => platform.Backend.IsAvailable);
+
+    public GameController Controller => Do(() => GameController.instance);
+
+    public User Me => Do(() => ServerManager.currentUser);
+
+    /// <summary>The player's battle of that challenge, from the hub's battle list.</summary>
+    public BattleModel? Battle(string? id) => Do(() => GameController.instance.battlesListModel.Find(id));
+
+    public BattleModel? Request(string? id) => Do(() => GameController.instance.requestsListModel.Find(id));
+
+    /// <summary>Registers the account; the session is then signed in.</summary>
+    public Promise SignUp() => Do(() => Account.Create(Name, null, null));
+
+    /// <summary>The start-up the sign-in screen runs once the session is signed in.</summary>
+    public Promise StartUp() => Do(() => GameController.instance.Initialize());
+
+    internal void Identify() => Id = Do(() => ServerManager.currentUser.userId ?? "");
+
+    public void Dispose() => Do(() => platform.Dispose());
+}

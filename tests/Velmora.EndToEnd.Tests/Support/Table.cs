@@ -1,0 +1,86 @@
+using Microsoft.Extensions.Time.Testing;
+using Velmora.Client.Util;
+using Velmora.Server;
+
+namespace Velmora.EndToEnd.Tests.Support;
+
+/// <summary>
+/// A fresh game service on 127.0.0.1 with a clock the test moves, and the players at it. The test's loop
+/// is <see cref="Until"/>: it drains every player's main-thread queue in turn (each with its own state in
+/// place) until what the test waits for holds.
+/// </summary>
+public sealed class Table : IAsyncDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private readonly List<Player> players = [];
+
+    private Table(RunningVelmoraServer service, FakeTimeProvider clock)
+    {
+        Service = service;
+        Clock = clock;
+    }
+
+    public RunningVelmoraServer Service { get; }
+
+    /// <summary>The service's clock: moving it is what lets forfeit times pass.</summary>
+    public FakeTimeProvider Clock { get; }
+
+    public static async Task<Table> Open()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var service = await VelmoraServer.StartAsync(new VelmoraServerOptions { TimeProvider = clock });
+        return new Table(service, clock);
+    }
+
+    /// <summary>A new player, signed up, signed in and through the game's start-up.</summary>
+    public async Task<Player> SeatPlayer(string name)
+    {
+        var player = new Player(name + Guid.NewGuid().ToString("N")[..6], Service.SocketAddress);
+        players.Add(player);
+        await Until(() => player.Available, player.Name + "'s session");
+        await Settle(player, player.SignUp());
+        player.Identify();
+        await Settle(player, player.StartUp());
+        return player;
+    }
+
+    public async Task Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            foreach (var player in players) player.Pump();
+            if (condition()) return;
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("Waited in vain for " + what + Environment.NewLine + string.Join(Environment.NewLine,
+                    players.Select(p => p.Name + " errors: " + string.Join(" | ", p.Log.Errors.TakeLast(5))
+                        + Environment.NewLine + "  messages: " + string.Join(" | ", p.Log.Warnings.Where(w => w.StartsWith("Message: ", StringComparison.Ordinal)).TakeLast(4)))));
+            await Task.Delay(2);
+        }
+    }
+
+    public async Task Settle(Player player, Promise promise)
+    {
+        await Until(() => !promise.IsPending, player.Name + "'s answer");
+        if (promise.Error is { } error) throw new InvalidOperationException(player.Name + ": " + error.Message, error);
+    }
+
+    public async Task<T> Settle<T>(Player player, Promise<T> promise)
+    {
+        await Until(() => !promise.IsPending, player.Name + "'s answer");
+        if (promise.Error is { } error) throw new InvalidOperationException(player.Name + ": " + error.Message, error);
+        return promise.Value;
+    }
+
+    public async Task<Exception> Rejection(Player player, PromiseCore promise)
+    {
+        await Until(() => !promise.IsPending, player.Name + "'s answer");
+        return promise.Error ?? throw new Xunit.Sdk.XunitException(player.Name + "'s promise resolved");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var player in players) player.Dispose();
+        await Service.DisposeAsync();
+    }
+}
