@@ -15,6 +15,7 @@ using Velmora.Server.Accounts;
 using Velmora.Server.Challenges;
 using Velmora.Server.Content;
 using Velmora.Server.Files;
+using Velmora.Server.Notifications;
 using Velmora.Server.Operator;
 using Velmora.Server.Rules;
 using Velmora.Server.Settings;
@@ -104,6 +105,7 @@ public static class VelmoraServer
         var store = await StoreFactory.Open(settings.Store, startupLogs, ct);
 
         AddServices(builder.Services, settings, time, content, store);
+        builder.Services.AddNotifications(builder.Configuration);
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();

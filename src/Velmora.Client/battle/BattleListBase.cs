@@ -9,13 +9,17 @@ public abstract class BattleListBase(Comparison<Battle> order)
 
     public event Action<List<Battle>>? battlesListChanged;
 
+    /// <summary>The hub's other list, whose battle of a challenge this list takes instead of making a second one.</summary>
+    public BattleListBase? sibling;
+
     public List<Battle> GetBattles() => battles;
 
     /// <summary>The listed battle of that challenge, or a new one added for it (its data follows the challenge's own events).</summary>
     public Battle InitOrUpdateFrom(Challenge c)
     {
         if (c.id is not null && Find(c.id) is { } known) return known;
-        var battle = new Battle(c);
+        // an accepted request is one battle in both lists, so the battle on screen is the one pushed messages reach
+        var battle = sibling?.Find(c.id) ?? new Battle(c);
         AddBattle(battle);
         return battle;
     }

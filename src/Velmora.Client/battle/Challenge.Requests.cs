@@ -31,6 +31,8 @@ public sealed partial class Challenge
         };
         return Connection.Send(request).Then(answer =>
         {
+            // the published data is known before the lists hear of the new id: a request must never be listed as a battle
+            SetScriptData(data);
             SetState(State.Issued);
             challenger = ServerManager.currentUser;
             SetId(answer.ChallengeInstanceId);

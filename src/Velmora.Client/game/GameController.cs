@@ -35,6 +35,12 @@ public sealed partial class GameController
     public int maxOpenChallenges = 10;
     public bool MaxGamesInTimeFrameReached;
 
+    public GameController()
+    {
+        battlesListModel.sibling = requestsListModel;
+        requestsListModel.sibling = battlesListModel;
+    }
+
     public User currentUser => ServerManager.currentUser;
 
     // --- match limits ----------------------------------------------------------------------------

@@ -1,12 +1,12 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Velmora.Server.Settings;
+using Velmora.Server.Invites;
 using Velmora.Server.Store;
 
 namespace Velmora.Server.Accounts;
 
 /// <summary>Creates accounts with the player data every new player starts with.</summary>
-public sealed class PlayerAccounts(IStore store, PasswordHashing passwords, PlayerSettings players, TimeProvider time)
+public sealed class PlayerAccounts(IStore store, PasswordHashing passwords, InviteRules invites, TimeProvider time)
 {
     private const int PromoCodeAttempts = 10;
 
@@ -59,7 +59,7 @@ public sealed class PlayerAccounts(IStore store, PasswordHashing passwords, Play
     {
         [PlayerDataKeys.PromoCode] = promoCode,
         [PlayerDataKeys.FirstLoginTimestamp] = now,
-        [PlayerDataKeys.UnlockedPowerUps] = new JsonArray(players.StartingPowerUps.Select(p => (JsonNode)p).ToArray()),
+        [PlayerDataKeys.UnlockedPowerUps] = new JsonArray(invites.StartingPowerUps.Select(p => (JsonNode)p).ToArray()),
         [PlayerDataKeys.EquippedPowerUps] = new JsonArray(),
     };
 }

@@ -19,9 +19,11 @@ public static class OperatorCommands
         "       velmora-server maintenance on [MESSAGE]                  every request answers MAINTENANCE\n" +
         "       velmora-server maintenance off\n" +
         "       velmora-server maintenance status\n" +
+        MessageCommand.Usage +
+        AnalyticsCommand.Usage +
         "settings: --Store:DataDirectory=DIR, --Store:Postgres=CONNECTION, or the VELMORA_ environment variables";
 
-    private static readonly HashSet<string> Commands = ["content", "maintenance", "help", "--help", "-h"];
+    private static readonly HashSet<string> Commands = ["content", "maintenance", "message", "analytics", "help", "--help", "-h"];
 
     public static bool Handles(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -33,6 +35,10 @@ public static class OperatorCommands
                 return ContentCli.Run(args[1..], output, error);
             case "maintenance":
                 return await Maintenance(args[1..], output, error);
+            case "message":
+                return await MessageCommand.Run(args[1..], output, error);
+            case "analytics":
+                return await AnalyticsCommand.Run(args[1..], output, error);
             default:
                 output.WriteLine(Usage);
                 return 0;

@@ -31,6 +31,9 @@ public interface IStoreScope
     IServiceFlagStore Flags { get; }
     IChallengeStore Challenges { get; }
     IBattleHistoryStore BattleHistory { get; }
+    IPushRegistrationStore PushRegistrations { get; }
+    IDeveloperMessageStore DeveloperMessages { get; }
+    IAnalyticsStore Analytics { get; }
 }
 
 /// <summary>A unique key was taken (user name, device id, promo code): the row was not written.</summary>

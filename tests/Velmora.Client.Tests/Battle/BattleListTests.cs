@@ -91,6 +91,7 @@ public sealed class BattleListTests : IDisposable
 
         Assert.Equal(["matchmade", "request-over", "request-played"], controller.battlesListModel.GetBattles().Select(b => b.getId()!).Order());
         Assert.Equal(["request-open", "request-over", "request-played"], controller.requestsListModel.GetBattles().Select(b => b.getId()!).Order());
+        Assert.Same(controller.requestsListModel.Find("request-played"), controller.battlesListModel.Find("request-played"));
     }
 
     [Fact]

@@ -81,5 +81,40 @@ internal static class Schema
             );
             CREATE INDEX battle_starts_day ON battle_starts (player_id, started_at);
             """),
+        new(5, "push registrations, the operator's message outbox, analytics events",
+            """
+            CREATE TABLE push_registrations (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                device_os TEXT NOT NULL,
+                push_id TEXT NOT NULL,
+                device_id TEXT NULL,
+                created_at BIGINT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                UNIQUE (device_os, push_id)
+            );
+            CREATE INDEX push_registrations_player ON push_registrations (player_id, updated_at);
+            CREATE INDEX push_registrations_device ON push_registrations (device_id);
+            CREATE TABLE developer_messages (
+                id BIGINT PRIMARY KEY,
+                player_id TEXT NULL,
+                title TEXT NOT NULL,
+                body TEXT NOT NULL,
+                is_blocking INTEGER NOT NULL,
+                is_urgent INTEGER NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE analytics_events (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                event_key TEXT NOT NULL,
+                data TEXT NULL,
+                is_start INTEGER NOT NULL,
+                is_end INTEGER NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX analytics_events_time ON analytics_events (created_at, event_key);
+            CREATE INDEX analytics_events_player ON analytics_events (player_id, created_at);
+            """),
     ];
 }

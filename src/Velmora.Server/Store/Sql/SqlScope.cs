@@ -8,4 +8,7 @@ internal sealed class SqlScope(SqlSession session) : IStoreScope
     public IServiceFlagStore Flags { get; } = new SqlServiceFlagStore(session);
     public IChallengeStore Challenges { get; } = new SqlChallengeStore(session);
     public IBattleHistoryStore BattleHistory { get; } = new SqlBattleHistoryStore(session);
+    public IPushRegistrationStore PushRegistrations { get; } = new SqlPushRegistrationStore(session);
+    public IDeveloperMessageStore DeveloperMessages { get; } = new SqlDeveloperMessageStore(session);
+    public IAnalyticsStore Analytics { get; } = new SqlAnalyticsStore(session);
 }

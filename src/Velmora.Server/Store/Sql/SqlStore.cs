@@ -30,6 +30,9 @@ internal abstract class SqlStore : IStore
     public IServiceFlagStore Flags => autoCommit.Flags;
     public IChallengeStore Challenges => autoCommit.Challenges;
     public IBattleHistoryStore BattleHistory => autoCommit.BattleHistory;
+    public IPushRegistrationStore PushRegistrations => autoCommit.PushRegistrations;
+    public IDeveloperMessageStore DeveloperMessages => autoCommit.DeveloperMessages;
+    public IAnalyticsStore Analytics => autoCommit.Analytics;
 
     public abstract Task<DbConnection> OpenConnection(CancellationToken ct);
 

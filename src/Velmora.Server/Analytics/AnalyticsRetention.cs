@@ -1,0 +1,37 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Velmora.Server.Store;
+
+namespace Velmora.Server.Analytics;
+
+/// <summary>Removes analytics events past the retention at start and then every few hours of the service's clock.</summary>
+internal sealed class AnalyticsRetention(IStore store, AnalyticsSettings settings, TimeProvider time, ILogger<AnalyticsRetention> logger)
+    : BackgroundService
+{
+    private static readonly TimeSpan Interval = TimeSpan.FromHours(6);
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        if (settings.RetentionDays <= 0) return;
+        using var timer = new PeriodicTimer(Interval, time);
+        try
+        {
+            do
+            {
+                try
+                {
+                    var before = (time.GetUtcNow() - TimeSpan.FromDays(settings.RetentionDays)).ToUnixTimeMilliseconds();
+                    var removed = await store.Analytics.DeleteBefore(before, stoppingToken);
+                    if (removed > 0) logger.LogInformation("analytics events past the retention removed: {Count}", removed);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    logger.LogWarning(e, "could not remove old analytics events; trying again later");
+                }
+            } while (await timer.WaitForNextTickAsync(stoppingToken));
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+        }
+    }
+}
