@@ -144,6 +144,28 @@ public sealed class ContentLibrary
 
     public Question? FindQuestion(string? id) => id is not null && questionsById.TryGetValue(id, out var q) ? q : null;
 
+    /// <summary>
+    /// This content with imported questions laid over it: a question with a known id replaces that question
+    /// in place, a new one joins the end of its topic. The library itself stays as it was.
+    /// </summary>
+    public ContentLibrary WithQuestions(IEnumerable<Question> imported)
+    {
+        var byTopic = data.Questions.ToDictionary(p => p.Key, p => p.Value.ToList());
+        foreach (var question in imported)
+        {
+            if (!byTopic.TryGetValue(question.TopicId, out var list)) byTopic[question.TopicId] = list = [];
+            var at = list.FindIndex(q => q.Id == question.Id);
+            if (at >= 0) list[at] = question; else list.Add(question);
+        }
+        return new ContentLibrary(Directory, new ContentData
+        {
+            RemoteConfig = data.RemoteConfig, Languages = data.Languages, InviteMessages = data.InviteMessages,
+            Topics = data.Topics, AnalyticsLanguage = data.AnalyticsLanguage, XPThresholds = data.XPThresholds,
+            GameRules = data.GameRules, Texts = data.Texts, Questions = byTopic,
+            BlocksPerLanguage = data.BlocksPerLanguage, Pictures = data.Pictures,
+        });
+    }
+
     /// <summary>The question object the client reads, in the given language or else the default one.</summary>
     public JsonObject QuestionObject(Question question, string? language)
     {

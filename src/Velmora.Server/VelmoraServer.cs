@@ -110,6 +110,7 @@ public static class VelmoraServer
 
         var app = builder.Build();
         await app.Services.GetRequiredService<MaintenanceSwitch>().Refresh(ct);
+        await app.Services.GetRequiredService<QuestionImportRefresher>().Refresh(ct);
         await store.Tokens.DeleteStale((time.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds(), ct);
 
         if (settings.Limits.TrustForwardedHeaders)
@@ -163,6 +164,8 @@ public static class VelmoraServer
         services.AddSingleton<IMessagePush, LocalMessagePush>();
         services.AddSingleton<MaintenanceSwitch>();
         services.AddHostedService<MaintenancePoller>();
+        services.AddSingleton<QuestionImportRefresher>();
+        services.AddHostedService<QuestionImportPoller>();
         services.AddSingleton<ClientVersionGate>();
         services.AddSingleton<RequestDispatcher>();
         services.AddSingleton<SocketEndpoint>();

@@ -14,7 +14,18 @@ public static class QuestionImport
     {
         var faults = new FaultList();
         var file = Path.GetFileName(path);
-        var root = JsonFile.Read(Path.GetDirectoryName(Path.GetFullPath(path))!, file, faults);
+        return Plan(library, file, JsonFile.Read(Path.GetDirectoryName(Path.GetFullPath(path))!, file, faults), faults);
+    }
+
+    /// <summary>The same checks for a questions file's text, as an operator sent it or the store kept it.</summary>
+    public static ImportPlan PlanText(ContentLibrary library, string file, string text)
+    {
+        var faults = new FaultList();
+        return Plan(library, file, JsonFile.Parse(text, file, faults), faults);
+    }
+
+    static ImportPlan Plan(ContentLibrary library, string file, JsonNode? root, FaultList faults)
+    {
         var topicId = (root as JsonObject)?["topicId"] is JsonValue v && v.TryGetValue<string>(out var id) ? id : "";
         if (root is null) return new ImportPlan(topicId, [], [], [], faults.All);
         if (root is JsonObject && topicId.Length == 0) faults.Add(file, "topicId", "names no topic");

@@ -18,18 +18,27 @@ static class JsonFile
         }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: Strict);
+            return Parse(File.ReadAllText(path), relativePath, faults);
+        }
+        catch (IOException e)
+        {
+            faults.Add(relativePath, "", "cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Parses a data file's text; an unreadable one becomes a fault naming the line.</summary>
+    public static JsonNode? Parse(string text, string relativePath, FaultList faults)
+    {
+        try
+        {
+            var node = JsonNode.Parse(text, documentOptions: Strict);
             if (node is null) faults.Add(relativePath, "", "file holds only null");
             return node;
         }
         catch (JsonException e)
         {
             faults.Add(relativePath, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + FirstSentence(e.Message));
-            return null;
-        }
-        catch (IOException e)
-        {
-            faults.Add(relativePath, "", "cannot be read: " + e.Message);
             return null;
         }
     }

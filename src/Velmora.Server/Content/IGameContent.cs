@@ -18,12 +18,25 @@ public interface IGameContent
     string Source { get; }
 }
 
-/// <summary>The content folder, read and validated by Velmora.Content.</summary>
-public sealed class LibraryContent(ContentLibrary library) : IGameContent
+/// <summary>
+/// The content folder, read and validated by Velmora.Content, with the questions an operator imported since
+/// laid over it. Readers take <see cref="Library"/> each time they need it, so an import reaches them without
+/// a restart; a library never changes once handed out.
+/// </summary>
+public sealed class LibraryContent(ContentLibrary folder) : IGameContent
 {
-    public ContentLibrary Library => library;
-    public IReadOnlyList<string> Languages => library.Languages;
-    public string DefaultLanguage => library.DefaultLanguage;
-    public JsonObject RemoteConfigFor(string? language) => library.RemoteConfigFor(language);
-    public string Source => library.Directory;
+    private volatile ContentLibrary current = folder;
+
+    /// <summary>The content folder as read at start, without imports.</summary>
+    public ContentLibrary Folder { get; } = folder;
+
+    /// <summary>The content as served now: the folder plus the imports applied so far.</summary>
+    public ContentLibrary Library => current;
+
+    public IReadOnlyList<string> Languages => current.Languages;
+    public string DefaultLanguage => current.DefaultLanguage;
+    public JsonObject RemoteConfigFor(string? language) => current.RemoteConfigFor(language);
+    public string Source => Folder.Directory;
+
+    internal void Serve(ContentLibrary library) => current = library;
 }

@@ -19,11 +19,12 @@ public static class OperatorCommands
         "       velmora-server maintenance on [MESSAGE]                  every request answers MAINTENANCE\n" +
         "       velmora-server maintenance off\n" +
         "       velmora-server maintenance status\n" +
+        "       velmora-server questions import FILE                     serve a questions file without a restart\n" +
         MessageCommand.Usage +
         AnalyticsCommand.Usage +
         "settings: --Store:DataDirectory=DIR, --Store:Postgres=CONNECTION, or the VELMORA_ environment variables";
 
-    private static readonly HashSet<string> Commands = ["content", "maintenance", "message", "analytics", "help", "--help", "-h"];
+    private static readonly HashSet<string> Commands = ["content", "maintenance", "questions", "message", "analytics", "help", "--help", "-h"];
 
     public static bool Handles(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -35,6 +36,8 @@ public static class OperatorCommands
                 return ContentCli.Run(args[1..], output, error);
             case "maintenance":
                 return await Maintenance(args[1..], output, error);
+            case "questions":
+                return await QuestionImportCommand.Run(args[1..], output, error);
             case "message":
                 return await MessageCommand.Run(args[1..], output, error);
             case "analytics":

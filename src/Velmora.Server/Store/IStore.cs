@@ -34,6 +34,9 @@ public interface IStoreScope
     IPushRegistrationStore PushRegistrations { get; }
     IDeveloperMessageStore DeveloperMessages { get; }
     IAnalyticsStore Analytics { get; }
+
+    /// <summary>Questions files imported by an operator into the running service.</summary>
+    IQuestionImportStore QuestionImports { get; }
 }
 
 /// <summary>A unique key was taken (user name, device id, promo code): the row was not written.</summary>

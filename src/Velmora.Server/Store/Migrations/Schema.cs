@@ -116,5 +116,15 @@ internal static class Schema
             CREATE INDEX analytics_events_time ON analytics_events (created_at, event_key);
             CREATE INDEX analytics_events_player ON analytics_events (player_id, created_at);
             """),
+        new(4, "questions imported while the service runs",
+            """
+            CREATE TABLE question_imports (
+                id TEXT PRIMARY KEY,
+                topic_id TEXT NOT NULL,
+                file_name TEXT NOT NULL,
+                body TEXT NOT NULL,
+                imported_at BIGINT NOT NULL
+            );
+            """),
     ];
 }

@@ -6,6 +6,7 @@ internal sealed class SqlScope(SqlSession session) : IStoreScope
     public ITokenStore Tokens { get; } = new SqlTokenStore(session);
     public IPlayerDataStore PlayerData { get; } = new SqlPlayerDataStore(session);
     public IServiceFlagStore Flags { get; } = new SqlServiceFlagStore(session);
+    public IQuestionImportStore QuestionImports { get; } = new SqlQuestionImportStore(session);
     public IChallengeStore Challenges { get; } = new SqlChallengeStore(session);
     public IBattleHistoryStore BattleHistory { get; } = new SqlBattleHistoryStore(session);
     public IPushRegistrationStore PushRegistrations { get; } = new SqlPushRegistrationStore(session);

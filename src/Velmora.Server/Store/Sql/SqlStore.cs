@@ -28,6 +28,7 @@ internal abstract class SqlStore : IStore
     public ITokenStore Tokens => autoCommit.Tokens;
     public IPlayerDataStore PlayerData => autoCommit.PlayerData;
     public IServiceFlagStore Flags => autoCommit.Flags;
+    public IQuestionImportStore QuestionImports => autoCommit.QuestionImports;
     public IChallengeStore Challenges => autoCommit.Challenges;
     public IBattleHistoryStore BattleHistory => autoCommit.BattleHistory;
     public IPushRegistrationStore PushRegistrations => autoCommit.PushRegistrations;
