@@ -48,7 +48,7 @@ public sealed class ForfeitTests : IAsyncLifetime
         Assert.False(bo.Do(() => bos.HasUnseenRecapsForMe()));
         Assert.Empty(bo.Do(() => bo.Controller.battlesListModel.PlayableBattles()));
         Assert.True(ada.Do(() => adas.GetFinishedButResultsNotSeen()));
-        Assert.Equal(0, bo.Do(() => bos.GetSecondsRemainingTillForfeit() > 0 && bos.GetItsMyTurnToPlay() ? 1 : 0));
+        Assert.False(bo.Do(() => bos.GetItsMyTurnToPlay()));
 
         Assert.Equal((5, 1, 0), await ada.Standing(table));
         Assert.Equal((0, 0, 1), await bo.Standing(table));

@@ -32,15 +32,15 @@ public sealed class Table : IAsyncDisposable
         return new Table(service, clock);
     }
 
-    /// <summary>A new player, signed up, signed in and through the game's start-up.</summary>
-    public async Task<Player> SeatPlayer(string name)
+    /// <summary>A new player, signed up, signed in and (unless asked not to) through the game's start-up.</summary>
+    public async Task<Player> SeatPlayer(string name, bool startUp = true)
     {
         var player = new Player(name + Guid.NewGuid().ToString("N")[..6], Service.SocketAddress);
         players.Add(player);
         await Until(() => player.Available, player.Name + "'s session");
         await Settle(player, player.SignUp());
         player.Identify();
-        await Settle(player, player.StartUp());
+        if (startUp) await Settle(player, player.StartUp());
         return player;
     }
 
