@@ -1,0 +1,142 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velmora.Protocol.Session;
+
+namespace Velmora.Client.Platform;
+
+/// <summary>
+/// Our analytics collection: every event is appended at once to a local log file (one JSON line each)
+/// and collected into batches that go to the service as one analytics request each. A batch goes
+/// out when it is full or a while after its first event; the service only takes them from a signed-in
+/// session, so until then, and after a refused or unanswered request, the events wait for the next
+/// attempt (up to a bound, beyond which the oldest are dropped from the upload, never from the file).
+/// Main thread only.
+/// </summary>
+public sealed class ServiceAnalytics : IAnalyticsService
+{
+    public const string BatchKey = "clientEvents";
+    public const int BatchSize = 20;
+    public const int MaxWaiting = 500;
+    public static readonly TimeSpan FlushDelay = TimeSpan.FromSeconds(30);
+
+    private readonly ClientPlatform platform;
+    private readonly string logFile;
+    private readonly List<JsonObject> waiting = [];
+    private readonly Dictionary<string, string> userProperties = new(StringComparer.Ordinal);
+    private ITimer? flushTimer;
+    private bool sending;
+
+    public ServiceAnalytics(ClientPlatform platform, string logFile)
+    {
+        this.platform = platform;
+        this.logFile = logFile;
+        Status = Prepare(logFile);
+    }
+
+    public bool IsAvailable => Status == "Available";
+
+    public string Status { get; }
+
+    public string LoginEvent => "login";
+
+    /// <summary>Events recorded and not yet taken by the service.</summary>
+    public int Waiting => waiting.Count;
+
+    public string LogFile => logFile;
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
+        var values = new JsonObject();
+        foreach (var parameter in parameters) values[parameter.Name] = Node(parameter.Value);
+        var record = new JsonObject
+        {
+            ["time"] = platform.Clock.GetUtcNow().ToUnixTimeMilliseconds(),
+            ["name"] = name,
+            ["parameters"] = values,
+        };
+        Append(record);
+        waiting.Add(record);
+        if (waiting.Count > MaxWaiting) waiting.RemoveRange(0, waiting.Count - MaxWaiting);
+        if (waiting.Count >= BatchSize) Flush();
+        else ScheduleFlush();
+    }
+
+    public void SetUserProperty(string name, string value)
+    {
+        userProperties[name] = value;
+        Append(new JsonObject { ["time"] = platform.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ["userProperty"] = name, ["value"] = value });
+    }
+
+    /// <summary>Sends what waits, as one request; a failure keeps the events for the next attempt.</summary>
+    public void Flush()
+    {
+        CancelFlush();
+        if (sending || waiting.Count == 0) return;
+        if (!platform.Backend.IsAuthenticated) { ScheduleFlush(); return; }
+        var batch = waiting.ToList();
+        var properties = new JsonObject();
+        foreach (var (key, value) in userProperties) properties[key] = value;
+        var data = new JsonObject
+        {
+            ["events"] = new JsonArray(batch.Select(e => (JsonNode)e.DeepClone()).ToArray()),
+            ["userProperties"] = properties,
+        };
+        sending = true;
+        platform.Backend.Send(new AnalyticsRequest { Key = BatchKey, Data = data }).Done(_ =>
+        {
+            sending = false;
+            foreach (var sent in batch) waiting.Remove(sent);
+            if (waiting.Count > 0) ScheduleFlush();
+        }, e =>
+        {
+            sending = false;
+            platform.Log.Warning("Analytics: the service did not take " + batch.Count + " events: " + e.Message);
+            ScheduleFlush();
+        });
+    }
+
+    private void ScheduleFlush()
+    {
+        if (flushTimer is not null) return;
+        flushTimer = platform.Clock.CreateTimer(_ => platform.MainThread.Post(Flush), null, FlushDelay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void CancelFlush()
+    {
+        flushTimer?.Dispose();
+        flushTimer = null;
+    }
+
+    private void Append(JsonObject record)
+    {
+        if (!IsAvailable) return;
+        try { File.AppendAllText(logFile, record.ToJsonString() + "\n", Encoding.UTF8); }
+        catch (IOException e) { platform.Log.Warning("Analytics log: " + e.Message); }
+        catch (UnauthorizedAccessException e) { platform.Log.Warning("Analytics log: " + e.Message); }
+    }
+
+    private static string Prepare(string logFile)
+    {
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(logFile)) is { } folder) Directory.CreateDirectory(folder);
+            using (File.Open(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            return "Available";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "LogFileUnavailable (" + e.Message + ")";
+        }
+    }
+
+    private static JsonNode Node(object value) => value switch
+    {
+        string text => JsonValue.Create(text),
+        long number => JsonValue.Create(number),
+        int number => JsonValue.Create(number),
+        double number => JsonValue.Create(number),
+        float number => JsonValue.Create(number),
+        _ => JsonValue.Create(JsonSerializer.Serialize(value)),
+    };
+}
