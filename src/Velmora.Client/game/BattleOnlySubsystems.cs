@@ -65,6 +65,8 @@ public class BattleOnlySubsystems : IGameSubsystems
 
     public virtual void RefreshMainMenuScriptData() { }
 
+    public virtual void ShowUserAgreement() => Log("User agreement: no popup yet");
+
     public virtual void HoldAlerts(bool hold) { }
 
     public virtual void ShowLoader() { }

@@ -59,6 +59,16 @@ public sealed partial class GameController
 
     public void RegisterForPushNotifications() => subsystems.RegisterForPushNotifications();
 
+    public const string AgreementAcceptedKey = "agreementAccepted";
+
+    /// <summary>Shows the user agreement once per device, when the build asks for it.</summary>
+    public void EnsureUserAgreementIsAccepted()
+    {
+        if (ClientPlatform.Current.Preferences.GetInt(AgreementAcceptedKey, 0) == 0
+            && Velmora.Client.Backend.Config.instance.GetAgreementPopUpEnabled())
+            subsystems.ShowUserAgreement();
+    }
+
     /// <summary>Runs the start-up unless it already ran; otherwise continues after a short timer, so callers always go on asynchronously.</summary>
     public Promise CheckForInit()
     {

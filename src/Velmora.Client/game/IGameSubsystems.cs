@@ -52,6 +52,9 @@ public interface IGameSubsystems
     /// <summary>While the main menu is shown: reload the player data and show new invites and unlocks.</summary>
     void RefreshMainMenuScriptData();
 
+    /// <summary>Shows the user-agreement popup, which stores "agreementAccepted" once accepted.</summary>
+    void ShowUserAgreement();
+
     /// <summary>Holds alerts back (during a round) or lets them show.</summary>
     void HoldAlerts(bool hold);
 

@@ -118,6 +118,32 @@ public sealed class GameControllerMessageTests : IDisposable
         Assert.Equal(0, world.RequestsSent);
     }
 
+    [Theory]
+    [InlineData(null, "true", true)]
+    [InlineData(0, "true", true)]
+    [InlineData(1, "true", false)]
+    [InlineData(null, "True", false)]
+    [InlineData(null, null, false)]
+    public void The_user_agreement_shows_until_accepted_when_the_build_asks_for_it(int? accepted, string? enabled, bool shown)
+    {
+        var asked = new AgreementCounter();
+        GameController.subsystems = asked;
+        if (accepted is { } value) world.Client.Preferences.SetInt(GameController.AgreementAcceptedKey, value);
+        world.Client.Resources.Texts[Velmora.Client.Backend.Config.ResourcePath] = enabled is null
+            ? "<config/>"
+            : $"""<config><entry key="agreementPopUpEnabled">{enabled}</entry></config>""";
+
+        Controller.EnsureUserAgreementIsAccepted();
+
+        Assert.Equal(shown ? 1 : 0, asked.Shown);
+    }
+
+    private sealed class AgreementCounter : BattleOnlySubsystems
+    {
+        public int Shown;
+        public override void ShowUserAgreement() => Shown++;
+    }
+
     [Fact]
     public void Logout_forgets_the_player_the_battles_and_the_known_challenges()
     {
