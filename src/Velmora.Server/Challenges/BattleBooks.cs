@@ -31,6 +31,7 @@ public static class BattleBooks
             data[MatchesLost] = Read(data, MatchesLost) + 1;
             data[GemScore] = Read(data, GemScore) + GemsOf(battle, outcome.LoserId);
         }, ct);
+        await Leaderboards.BoardMoves.AfterBattle(scope, outcome, ct);
     }
 
     public static long GemsOf(BattleRecord battle, string playerId) =>

@@ -22,9 +22,10 @@ public static class OperatorCommands
         "       velmora-server questions import FILE                     serve a questions file without a restart\n" +
         MessageCommand.Usage +
         AnalyticsCommand.Usage +
+        TeamCommand.Usage +
         "settings: --Store:DataDirectory=DIR, --Store:Postgres=CONNECTION, or the VELMORA_ environment variables";
 
-    private static readonly HashSet<string> Commands = ["content", "maintenance", "questions", "message", "analytics", "help", "--help", "-h"];
+    private static readonly HashSet<string> Commands = ["content", "maintenance", "questions", "message", "analytics", "teams", "help", "--help", "-h"];
 
     public static bool Handles(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -42,6 +43,8 @@ public static class OperatorCommands
                 return await MessageCommand.Run(args[1..], output, error);
             case "analytics":
                 return await AnalyticsCommand.Run(args[1..], output, error);
+            case "teams":
+                return await TeamCommand.Run(args[1..], output, error);
             default:
                 output.WriteLine(Usage);
                 return 0;

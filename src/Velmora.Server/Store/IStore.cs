@@ -31,6 +31,8 @@ public interface IStoreScope
     IServiceFlagStore Flags { get; }
     IChallengeStore Challenges { get; }
     IBattleHistoryStore BattleHistory { get; }
+    /// <summary>Leaderboards, the players' teams and the round XP already claimed.</summary>
+    ILeaderboardStore Leaderboards { get; }
     IPushRegistrationStore PushRegistrations { get; }
     IDeveloperMessageStore DeveloperMessages { get; }
     IAnalyticsStore Analytics { get; }

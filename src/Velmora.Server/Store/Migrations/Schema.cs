@@ -126,5 +126,36 @@ internal static class Schema
                 imported_at BIGINT NOT NULL
             );
             """),
+        new(6, "leaderboard entries, players' teams, claimed round XP",
+            """
+            CREATE TABLE leaderboard_entries (
+                board TEXT NOT NULL,
+                entrant_id TEXT NOT NULL,
+                score BIGINT NOT NULL,
+                reached_at BIGINT NOT NULL,
+                PRIMARY KEY (board, entrant_id)
+            );
+            CREATE INDEX leaderboard_entries_order ON leaderboard_entries (board, score DESC, reached_at, entrant_id);
+            CREATE INDEX leaderboard_entries_arrival ON leaderboard_entries (board, reached_at);
+            CREATE INDEX leaderboard_entries_entrant ON leaderboard_entries (entrant_id);
+            CREATE TABLE player_teams (
+                player_id TEXT PRIMARY KEY REFERENCES accounts (id),
+                t1 TEXT NULL,
+                t2 TEXT NULL,
+                t3 TEXT NULL
+            );
+            CREATE INDEX player_teams_t1 ON player_teams (t1);
+            CREATE INDEX player_teams_t2 ON player_teams (t2);
+            CREATE INDEX player_teams_t3 ON player_teams (t3);
+            CREATE TABLE xp_claims (
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                challenge_id TEXT NOT NULL,
+                round_number INTEGER NOT NULL,
+                topic_id TEXT NOT NULL,
+                xp INTEGER NOT NULL,
+                claimed_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, challenge_id, round_number)
+            );
+            """),
     ];
 }
