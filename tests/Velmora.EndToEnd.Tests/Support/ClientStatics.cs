@@ -35,7 +35,7 @@ internal sealed class ClientStatics
         .Where(f => f.IsInitOnly && typeof(IDictionary).IsAssignableFrom(f.FieldType) && !f.FieldType.IsInterface)
         .ToArray();
 
-    /// <summary>The process's values before any player ran: the starting point of each new player.</summary>
+    /// <summary>The process's values (and map contents) before any player ran: the starting point of each new player.</summary>
     private static readonly ClientStatics Pristine = Capture();
 
     private static ClientStatics? active;
@@ -53,7 +53,6 @@ internal sealed class ClientStatics
     {
         active?.Save();
         Pristine.Load();
-        foreach (var map in Maps) ((IDictionary)map.GetValue(null)!).Clear();
         var statics = new ClientStatics();
         active = statics;
         setUp();
@@ -98,7 +97,12 @@ internal sealed class ClientStatics
     {
         for (var i = 0; i < Fields.Length; i++) values[i] = Fields[i].GetValue(null);
         for (var i = 0; i < Maps.Length; i++)
-            maps[i] = ((IDictionary)Maps[i].GetValue(null)!).Cast<DictionaryEntry>().ToList();
+        {
+            var entries = new List<DictionaryEntry>();
+            var walk = ((IDictionary)Maps[i].GetValue(null)!).GetEnumerator();
+            while (walk.MoveNext()) entries.Add(walk.Entry);
+            maps[i] = entries;
+        }
     }
 
     private void Load()
