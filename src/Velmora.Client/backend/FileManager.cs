@@ -10,7 +10,7 @@ namespace GameSparksKovel;
 /// Pictures the service offers: it hands out an address, the bytes come with a plain HTTP GET that runs
 /// in the background and settles on the main thread.
 /// </summary>
-public static class FileManager
+public static partial class FileManager
 {
     public enum Error { WrongFileTypeError = 0 }
 

@@ -6,7 +6,7 @@ public sealed partial class User
     /// What the game derives about a player and keeps while the run lasts: avatar, best and worst
     /// topic, leaderboard position. One entry per player id, shared by every screen.
     /// </summary>
-    public sealed class GameData
+    public sealed partial class GameData
     {
         /// <summary>Player id → entry.</summary>
         internal static readonly Dictionary<string, GameData> registry = [];
