@@ -68,11 +68,15 @@ public sealed class PersonalRequestTests : IAsyncLifetime
         var bo = await table.SeatPlayer("bo");
         var (adas, bos) = await Invite(ada, bo, standard: true);
 
+        // Bo opens the requests tab (the request is marked seen, once) and declines
+        bo.Do(() => bo.Controller.requestsListModel.SetAsSeen());
+        Assert.True(bo.Do(() => bos.challenge.seen));
         bo.Do(() => GameController.instance.DeclineChallenge(bos));
         await table.Until(() => bo.Do(() => bos.challenge.GetState() == Challenge.State.Declined), "Bo's request to be declined");
         await table.Settle(ada, ada.RefreshBattles());
         await table.Until(() => ada.Do(() => adas.challenge.GetState() == Challenge.State.Declined), "Ada to see the decline");
 
+        Assert.True(ada.Do(() => adas.challenge.scriptData.GetBool("seen")));
         Assert.Equal(BattleModel.State.Unknown, ada.Do(() => adas.GetState()));
         Assert.Empty(ada.Do(() => ada.Controller.battlesListModel.GetBattles()));
         var error = await table.Rejection(bo, bo.Do(() => bos.challenge.Accept()));

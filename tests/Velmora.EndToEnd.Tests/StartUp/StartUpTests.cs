@@ -31,6 +31,11 @@ public sealed class StartUpTests : IAsyncLifetime
         Assert.Empty(ada.Do(() => GameController.instance.activeInitializers));
         Assert.Equal(2, ada.Log.Infos.Count(l => l.StartsWith("Push registration", StringComparison.Ordinal)));
         Assert.Equal("en", ada.Do(() => GameController.instance.language));
+
+        // a new player has the whole day's matches ahead
+        ada.Do(() => GameController.instance.MaxGamesInTimeFrameReached = true);
+        await table.Settle(ada, ada.Do(() => GameController.instance.CheckIfAnotherGameCanBeStarted()));
+        Assert.True(ada.Do(() => GameController.instance.CanStartAnotherGame));
     }
 
     [Fact]
