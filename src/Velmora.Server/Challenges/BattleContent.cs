@@ -6,61 +6,51 @@ namespace Velmora.Server.Challenges;
 
 /// <summary>
 /// What battles read of the content: the question bank of the enabled topics, the question objects in a
-/// player's language, and the settings of forfeits, reminders and limits. Without a content library (tests
-/// of other concerns) there are no questions, and the settings come from the remote configuration.
+/// player's language, and the settings of forfeits, reminders, limits and bots. It follows the content as served
+/// now, so questions an operator imports reach the next round dealt. Without a content library (tests of other
+/// concerns) there are no questions, and the settings come from the remote configuration.
 /// </summary>
-public sealed class BattleContent
+public sealed class BattleContent(IGameContent content)
 {
     private const double DefaultForfeitHours = 48;
-    private readonly ContentLibrary? library;
-    private readonly LibraryContent? served;
+    private Snapshot? snapshot;
 
-    public BattleContent(IGameContent content)
-    {
-        served = content as LibraryContent;
-        library = served?.Library;
-        ForfeitHours = library?.ChallengeForfeitTimeInHours
-                       ?? (content.RemoteConfigFor(null)["challengeForfeitTimeInHours"] is JsonValue v && v.TryGetValue<double>(out var h)
-                           ? h
-                           : DefaultForfeitHours);
-        WarningHoursBefore = library?.GameRules.ForfeitWarningHoursBefore ?? 6;
-        MaxChallengesPerDay = library?.GameRules.MaxChallengesPerDay ?? 30;
-        RecentQuestionsAvoided = library?.GameRules.RecentQuestionsAvoided ?? 150;
-    }
+    private sealed record Snapshot(ContentLibrary Library, IReadOnlyDictionary<string, IReadOnlyList<ServedQuestion>> Bank);
 
-    /// <summary>The playable questions by topic, with the questions imported so far.</summary>
+    public ContentLibrary? Library => (content as LibraryContent)?.Library;
+
+    /// <summary>The playable questions by topic.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<ServedQuestion>> Bank
     {
         get
         {
-            var now = Library;
-            if (now is null) return new Dictionary<string, IReadOnlyList<ServedQuestion>>();
-            var cached = bank;
-            if (cached.Of == now) return cached.Questions;
-            // an import hands over a new library; the bank is rebuilt once per library, not per round
-            var questions = now.EnabledTopics.ToDictionary(t => t.Id, t => (IReadOnlyList<ServedQuestion>)now.Questions(t.Id)
+            if (Library is not { } library) return new Dictionary<string, IReadOnlyList<ServedQuestion>>();
+            var known = Volatile.Read(ref snapshot);
+            if (known?.Library == library) return known.Bank;
+            var bank = library.EnabledTopics.ToDictionary(t => t.Id, t => (IReadOnlyList<ServedQuestion>)library.Questions(t.Id)
                 .Select(q => new ServedQuestion(q.Id, q.RightAnswerId, q.AnswerIds, q.AnswerTime)).ToList());
-            bank = (now, questions);
-            return questions;
+            Volatile.Write(ref snapshot, new Snapshot(library, bank));
+            return bank;
         }
     }
 
-    private (ContentLibrary? Of, IReadOnlyDictionary<string, IReadOnlyList<ServedQuestion>> Questions) bank = (null, new Dictionary<string, IReadOnlyList<ServedQuestion>>());
+    public double ForfeitHours =>
+        Library?.ChallengeForfeitTimeInHours
+        ?? (content.RemoteConfigFor(null)["challengeForfeitTimeInHours"] is JsonValue v && v.TryGetValue<double>(out var h) ? h : DefaultForfeitHours);
 
-    public double ForfeitHours { get; }
-    public double WarningHoursBefore { get; }
-    public int MaxChallengesPerDay { get; }
-    public int RecentQuestionsAvoided { get; }
+    public double WarningHoursBefore => Library?.GameRules.ForfeitWarningHoursBefore ?? 6;
+    public int MaxChallengesPerDay => Library?.GameRules.MaxChallengesPerDay ?? 30;
+    public int RecentQuestionsAvoided => Library?.GameRules.RecentQuestionsAvoided ?? 150;
 
-    /// <summary>The content as served now; the settings above were read from it at start.</summary>
-    public ContentLibrary? Library => served?.Library ?? library;
+    /// <summary>Seconds an open battle waits for a person before a bot joins, and a bot waits before it plays its turn; 0: no bots.</summary>
+    public int BotJoinAfterSeconds => Library?.GameRules.BotJoinAfterSeconds ?? 0;
 
     /// <summary>The "scriptData" of a "GetQuestionsForRound" answer for a served round, in the language or the default one.</summary>
     public JsonObject RoundQuestions(ServedRound round, string? language)
     {
-        if (Library is not { } now) throw new InvalidOperationException("battles need the content library");
-        var questions = round.Questions.Select(q => now.FindQuestion(q.Id)
+        var library = Library ?? throw new InvalidOperationException("battles need the content library");
+        var questions = round.Questions.Select(q => library.FindQuestion(q.Id)
             ?? throw new InvalidOperationException($"served question {q.Id} is no longer in the content"));
-        return now.RoundQuestions(round.TopicId, questions, language);
+        return library.RoundQuestions(round.TopicId, questions, language);
     }
 }

@@ -13,6 +13,8 @@ public static class BattleServices
         services.AddSingleton<ChallengeView>();
         services.AddSingleton<BattlePushes>();
         services.AddSingleton<BattleService>();
+        services.AddSingleton<BotPlayers>();
+        services.AddSingleton<BotMoves>();
         services.AddSingleton<BattleSweep>();
         services.AddHostedService<BattleScheduler>();
         services.AddSingleton<PictureDownloads>();

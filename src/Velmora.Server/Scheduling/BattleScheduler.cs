@@ -9,15 +9,18 @@ namespace Velmora.Server.Scheduling;
 /// </summary>
 internal sealed class BattleScheduler(BattleSweep sweep, TimeProvider time, ILogger<BattleScheduler> logger) : BackgroundService
 {
-    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(5);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(Interval, time);
         try
         {
-            do
+            while (!stoppingToken.IsCancellationRequested)
             {
+                // the next tick is set before the sweep reads the clock, so a clock that moves during the sweep
+                // brings another one; a one-shot wait rather than a periodic timer, so a clock that jumps ahead by
+                // hours (a test's, or a machine waking up) gives one sweep at the new time, not one per missed tick
+                var tick = Task.Delay(Interval, time, stoppingToken);
                 try
                 {
                     var done = await sweep.Run(stoppingToken);
@@ -27,7 +30,8 @@ internal sealed class BattleScheduler(BattleSweep sweep, TimeProvider time, ILog
                 {
                     logger.LogWarning(e, "the battle sweep failed; it runs again at the next tick");
                 }
-            } while (await timer.WaitForNextTickAsync(stoppingToken));
+                await tick;
+            }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
         {

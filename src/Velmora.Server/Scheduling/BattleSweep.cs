@@ -6,12 +6,12 @@ namespace Velmora.Server.Scheduling;
 
 /// <summary>
 /// The battle jobs that come due with time: forfeits of players who let their turn run out, the warning some
-/// hours before, and personal requests that went unanswered. Each job is claimed by the same versioned write
+/// hours before, personal requests that went unanswered, and the bots' moves. Each job is claimed by the same versioned write
 /// that carries it out, so when several nodes sweep at once exactly one of them does each job and sends its
 /// messages; the others find the battle changed and leave it.
 /// </summary>
-public sealed class BattleSweep(IStore store, BattleService battles, BattlePushes pushes, BattleContent content, TimeProvider time,
-    ILogger<BattleSweep> logger)
+public sealed class BattleSweep(IStore store, BattleService battles, BattlePushes pushes, BattleContent content, BotMoves bots,
+    TimeProvider time, ILogger<BattleSweep> logger)
 {
     private const int Batch = 100;
     private const long Hour = 3_600_000;
@@ -53,7 +53,8 @@ public sealed class BattleSweep(IStore store, BattleService battles, BattlePushe
                     return Task.FromResult(new RefereeResult());
                 }, ct) is not null)
                 done++;
-        return done;
+
+        return done + await bots.Run(now, ct);
     }
 
     /// <summary>The change when this node carried the job out; null when it was not due any more, done elsewhere, or failed.</summary>

@@ -29,6 +29,12 @@ public interface IChallengeStore
     /// <summary>Running battles whose turn changed at or before the given time (forfeits, warnings), oldest turn first.</summary>
     Task<IReadOnlyList<string>> RunningWithTurnBefore(long turnChangedAtOrBefore, bool onlyUnwarned, int max, CancellationToken ct);
 
+    /// <summary>Running battles whose player on turn is one of <paramref name="playerIds"/> and whose turn changed at or before the given time.</summary>
+    Task<IReadOnlyList<string>> RunningWithPlayerOnTurn(IReadOnlyCollection<string> playerIds, long turnChangedAtOrBefore, int max, CancellationToken ct);
+
+    /// <summary>Open public battles still waiting for an opponent that were published at or before the given time.</summary>
+    Task<IReadOnlyList<string>> OpenIssuedBefore(long issuedAtOrBefore, int max, CancellationToken ct);
+
     /// <summary>Personal requests still unanswered that were issued at or before the given time.</summary>
     Task<IReadOnlyList<string>> RequestsIssuedBefore(long issuedAtOrBefore, int max, CancellationToken ct);
 }

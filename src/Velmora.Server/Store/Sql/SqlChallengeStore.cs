@@ -74,6 +74,22 @@ internal sealed class SqlChallengeStore(SqlSession session) : IChallengeStore
              ORDER BY turn_changed_at LIMIT @max
              """, new { running = ChallengeState.Running, turnChangedAtOrBefore, max }, t, cancellationToken: ct))).AsList(), ct);
 
+    public Task<IReadOnlyList<string>> RunningWithPlayerOnTurn(IReadOnlyCollection<string> playerIds, long turnChangedAtOrBefore, int max,
+        CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
+            $"""
+             SELECT id FROM challenges WHERE state = @running AND {session.Dialect.IsOneOf("next_player_id", "@playerIds")}
+             AND turn_changed_at <= @turnChangedAtOrBefore ORDER BY turn_changed_at LIMIT @max
+             """, new { running = ChallengeState.Running, playerIds = playerIds.ToArray(), turnChangedAtOrBefore, max }, t,
+            cancellationToken: ct))).AsList(), ct);
+
+    public Task<IReadOnlyList<string>> OpenIssuedBefore(long issuedAtOrBefore, int max, CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
+            """
+            SELECT id FROM challenges WHERE state = @issued AND access_type = @publicAccess AND created_at <= @issuedAtOrBefore
+            ORDER BY created_at LIMIT @max
+            """, new { issued = ChallengeState.Issued, publicAccess = "PUBLIC", issuedAtOrBefore, max }, t, cancellationToken: ct))).AsList(), ct);
+
     public Task<IReadOnlyList<string>> RequestsIssuedBefore(long issuedAtOrBefore, int max, CancellationToken ct) =>
         session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
             """

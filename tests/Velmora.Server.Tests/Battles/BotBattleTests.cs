@@ -1,0 +1,35 @@
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests.Battles;
+
+public class BotBattleTests
+{
+    [Fact]
+    public async Task A_battle_nobody_joins_is_joined_and_played_by_a_bot_and_never_moves_the_rankings()
+    {
+        await using var service = await Service.Run(BattleContentFixture.Use);
+        await using var ann = await service.NewGamer("ann");
+        var wait = TimeSpan.FromSeconds(BattleContentFixture.Library.GameRules.BotJoinAfterSeconds + 1);
+        var id = await ann.PublishBattle(right: 0);
+
+        service.Time.Advance(wait);
+        var joined = await ann.Pushed(".ChallengeJoinedMessage");
+        Assert.NotNull(joined["challenge"]!["scriptData"]!["bot"]);
+        var bot = (string)joined["challenge"]!["accepted"]![1]!["id"]!;
+
+        // the bot plays round 1 after a while, then opens round 2 and hands the turn to Ann
+        service.Time.Advance(wait);
+        await ann.Pushed(m => (string?)m["extCode"] == "battleScoresChanged" && m["data"]!["battleStatus"]!["rounds"]![0]![bot] is not null);
+        service.Time.Advance(wait);
+        await ann.Pushed(m => (string?)m["extCode"] == "yourTurn_push");
+        var challenge = await ann.Challenge(id);
+        Assert.Equal((2, ann.Id), ((int)challenge["scriptData"]!["roundNumber"]!, (string?)challenge["scriptData"]!["nextPlayerId"]));
+        Assert.Equal(2, challenge["scriptData"]!["battleStatus"]!["rounds"]!.AsArray().Count);
+
+        service.Time.Advance(TimeSpan.FromHours(49));                 // Ann lets her turn run out: the bot wins
+        await ann.Pushed(".ChallengeLostMessage");
+        var data = (await ann.Client.Ask(".AccountDetailsRequest"))["scriptData"]!;
+        Assert.Null(data["matchesLost"]);
+        Assert.Null(data["rankingScore"]);
+    }
+}
