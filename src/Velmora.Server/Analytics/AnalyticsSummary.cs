@@ -6,7 +6,7 @@ namespace Velmora.Server.Analytics;
 /// <summary>The operator's view of the analytics: how many events of each key arrived on each UTC day.</summary>
 public static class AnalyticsSummary
 {
-    private const string NoKey = "(no key)";
+    private const string NoKey = "(none)";
 
     public static async Task Write(IStore store, DateTimeOffset since, TextWriter output, CancellationToken ct)
     {
