@@ -61,7 +61,7 @@ public static partial class FileManager
     {
         if (string.IsNullOrEmpty(url)) throw new InvalidOperationException("The service gave no download address");
         if (Uri.TryCreate(url, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https") return absolute.ToString();
-        var socket = ServerManager.Adapter.connection is not null && ClientPlatform.Current.Backend.Settings?.ActiveAddress is { Length: > 0 } address
+        var socket = ClientPlatform.Current.Backend.Settings?.ActiveAddress is { Length: > 0 } address
             ? new Uri(address)
             : throw new InvalidOperationException("No service address to resolve " + url + " against");
         var service = new UriBuilder(socket) { Scheme = socket.Scheme == "wss" ? "https" : "http", Path = "/", Query = "" }.Uri;

@@ -107,8 +107,11 @@ public sealed partial class Round
     public Promise SubmitXP()
     {
         Log("Submitting XP earned this round");
-        xpSubmission ??= GameController.subsystems.SubmitRoundXP(TopicId(), NumberOfCorrectAnswers());
-        xpSubmission.Catch(e => LogError("XPEarned: " + e.Message));
+        if (xpSubmission is null)
+        {
+            xpSubmission = GameController.subsystems.SubmitRoundXP(TopicId(), NumberOfCorrectAnswers());
+            xpSubmission.Catch(e => LogError("XPEarned: " + e.Message));
+        }
         return Promise.Resolved();
     }
 
