@@ -16,7 +16,7 @@ public sealed partial class GameController
     public static GameController instance { get; private set; } = new();
 
     /// <summary>The subsystems around the controller; each later subsystem replaces its part.</summary>
-    public static IGameSubsystems subsystems = new BattleOnlySubsystems();
+    public static IGameSubsystems subsystems = new PlayerSubsystems();
 
     /// <summary>Set by the first successful start-up; stays set across logouts.</summary>
     public bool isInitialized;
@@ -88,7 +88,7 @@ public sealed partial class GameController
     internal static void Forget()
     {
         instance = new GameController();
-        subsystems = new BattleOnlySubsystems();
+        subsystems = new PlayerSubsystems();
     }
 
     private static void Log(string line) => ClientPlatform.Current.Log.Info(line);

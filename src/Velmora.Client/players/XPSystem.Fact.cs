@@ -11,13 +11,6 @@ public sealed partial class XPSystem
             QuestionAnsweredCorrectly = 1,
         }
 
-        /// <summary>The XP one unit of each kind earns, by the kind's name.</summary>
-        private static readonly Dictionary<string, int> unitValues = new(StringComparer.Ordinal)
-        {
-            [nameof(Kind.QuestionAnsweredCorrectly)] = 1,
-            [nameof(Kind.AllQuestionsCorrect)] = 5,
-        };
-
         public Fact(Kind kind) : this(kind, 1) { }
 
         protected Fact(Kind kind, int multiplier)
@@ -29,7 +22,15 @@ public sealed partial class XPSystem
         public Kind kind { get; }
         public int multiplier { get; }
 
-        public int UnitValue => unitValues.GetValueOrDefault(kind.ToString());
+        /// <summary>The XP one unit of the kind earns.</summary>
+        public int UnitValue => UnitValueOf(kind.ToString());
+
+        public static int UnitValueOf(string kindName) => kindName switch
+        {
+            nameof(Kind.QuestionAnsweredCorrectly) => 1,
+            nameof(Kind.AllQuestionsCorrect) => 5,
+            _ => 0,
+        };
 
         /// <summary>A kind by its exact name.</summary>
         public static Kind FromString(string name) =>

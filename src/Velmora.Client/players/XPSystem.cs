@@ -48,6 +48,8 @@ public sealed partial class XPSystem
     public Promise LoadCurrentXPInfoForCurrentUser() =>
         new Leaderboard(XPLeaderboard).GetEntries(ServerManager.currentUser).Then(entries =>
         {
+            // the board is the whole truth: a topic of a player who signed in before must not linger
+            xpByCategory.Clear();
             foreach (var entry in entries) xpByCategory[CategoryIdFrom(entry)] = XpFrom(entry);
             Log("Loaded XP data for current user");
         });

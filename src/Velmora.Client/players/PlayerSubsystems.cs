@@ -1,0 +1,68 @@
+using GameSparks = GameSparksKovel;
+using Velmora.Client.Game;
+using Velmora.Client.Notifications;
+using Velmora.Client.Platform;
+using Velmora.Client.Util;
+
+namespace Velmora.Client.Players;
+
+/// <summary>
+/// The controller's subsystems with the players' parts in place: the topic catalogue and its texts, the
+/// leaderboard set-up, the own avatar, push registration, analytics, and the XP of each round as facts.
+/// </summary>
+public class PlayerSubsystems : BattleOnlySubsystems
+{
+    public override void RegisterForPushNotifications()
+    {
+        _ = PushNotificationsManager.Instance;
+        GameSparks.PushNotifications.Register().Catch(e => Log("Push registration: " + e.Message));
+    }
+
+    public override Promise LoadOwnAvatar() => AvatarManager.sharedInstance.LoadAvatar(GameSparks.ServerManager.currentUser);
+
+    public override Promise SetUpLeaderboards(JsonValue? leaderboards)
+    {
+        try
+        {
+            LeaderboardConfig.Setup(leaderboards);
+            return Promise.Resolved();
+        }
+        catch (FormatException e)
+        {
+            return Promise.Rejected(e);
+        }
+    }
+
+    public override Promise InitializeAnalytics() => FirebaseAnalyticsInitializer.Initialize();
+
+    public override IReadOnlyList<string> TopicIds() => CategoryMetadata.CategoryIds();
+
+    public override string AnalyticsLanguage => CategoryMetadata.analyticsLanguage;
+
+    public override void SetTopicTexts(string topicId, string title, string description)
+    {
+        base.SetTopicTexts(topicId, title, description);
+        CategoryMetadata.GetMetadataForTopicId(topicId).languageSpecificSetup(title, description);
+    }
+
+    public override void SetTopicAnalyticsName(string topicId, string title)
+    {
+        base.SetTopicAnalyticsName(topicId, title);
+        CategoryMetadata.GetMetadataForTopicId(topicId).analyticsSetup(title);
+    }
+
+    /// <summary>A round earns one XP per right answer in its topic.</summary>
+    public override Promise SubmitRoundXP(string? topicId, int correctAnswers)
+    {
+        var xp = XPSystem.sharedInstance;
+        var topic = topicId ?? "";
+        var facts = new[] { new XPSystem.IntegerFact(XPSystem.Fact.Kind.QuestionAnsweredCorrectly, correctAnswers) };
+        return xp.SubmitXP(xp.ProcessFacts(facts, topic), topic);
+    }
+
+    public override void TrackMatchStart(string method) => Analytics.TrackMatchStarted(method == "started");
+
+    public override void TrackMatchRequest(string origin, string action) => Analytics.TrackChallenge(origin, action == "request");
+
+    private static void Log(string line) => ClientPlatform.Current.Log.Info(line);
+}
