@@ -105,6 +105,7 @@ public static class VelmoraServer
         var store = await StoreFactory.Open(settings.Store, startupLogs, ct);
 
         AddServices(builder.Services, settings, time, content, store);
+        builder.Services.AddFiles(builder.Configuration);
         builder.Services.AddNotifications(builder.Configuration);
         options.ConfigureServices?.Invoke(builder.Services);
 
@@ -125,6 +126,7 @@ public static class VelmoraServer
         app.Map(SocketEndpoint.Path, socket.Handle);
         app.MapGet("/healthz", Health);
         PictureDownloads.Map(app);
+        UploadEndpoints.Map(app);
         app.Logger.LogInformation("Velmora service: {Store} store, content from {Content}{Preview}", store.Kind, content.Source,
             settings.Preview ? ", preview stage" : "");
         return app;

@@ -31,6 +31,7 @@ public interface IStoreScope
     IServiceFlagStore Flags { get; }
     IChallengeStore Challenges { get; }
     IBattleHistoryStore BattleHistory { get; }
+    IUploadStore Uploads { get; }
     /// <summary>Leaderboards, the players' teams and the round XP already claimed.</summary>
     ILeaderboardStore Leaderboards { get; }
     IPushRegistrationStore PushRegistrations { get; }

@@ -81,6 +81,57 @@ internal static class Schema
             );
             CREATE INDEX battle_starts_day ON battle_starts (player_id, started_at);
             """),
+        // the files live in the database, so that every node of a PostgreSQL deployment serves every upload
+        new(3, "one-shot upload addresses, uploaded files",
+            """
+            CREATE TABLE upload_slots (
+                token_hash TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                upload_data TEXT NULL,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL,
+                used_at BIGINT NULL
+            );
+            CREATE INDEX upload_slots_expiry ON upload_slots (expires_at);
+            CREATE TABLE uploads (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                file_name TEXT NOT NULL,
+                orig_file_name TEXT NOT NULL,
+                content_type TEXT NOT NULL,
+                download_key TEXT NOT NULL UNIQUE,
+                size BIGINT NOT NULL,
+                created_at BIGINT NOT NULL,
+                content BLOB NOT NULL
+            );
+            CREATE INDEX uploads_player ON uploads (player_id, created_at);
+            """)
+        {
+            PostgresSql =
+                """
+                CREATE TABLE upload_slots (
+                    token_hash TEXT PRIMARY KEY,
+                    player_id TEXT NOT NULL REFERENCES accounts (id),
+                    upload_data TEXT NULL,
+                    created_at BIGINT NOT NULL,
+                    expires_at BIGINT NOT NULL,
+                    used_at BIGINT NULL
+                );
+                CREATE INDEX upload_slots_expiry ON upload_slots (expires_at);
+                CREATE TABLE uploads (
+                    id TEXT PRIMARY KEY,
+                    player_id TEXT NOT NULL REFERENCES accounts (id),
+                    file_name TEXT NOT NULL,
+                    orig_file_name TEXT NOT NULL,
+                    content_type TEXT NOT NULL,
+                    download_key TEXT NOT NULL UNIQUE,
+                    size BIGINT NOT NULL,
+                    created_at BIGINT NOT NULL,
+                    content BYTEA NOT NULL
+                );
+                CREATE INDEX uploads_player ON uploads (player_id, created_at);
+                """,
+        },
         new(5, "push registrations, the operator's message outbox, analytics events",
             """
             CREATE TABLE push_registrations (

@@ -9,6 +9,7 @@ internal sealed class SqlScope(SqlSession session) : IStoreScope
     public IQuestionImportStore QuestionImports { get; } = new SqlQuestionImportStore(session);
     public IChallengeStore Challenges { get; } = new SqlChallengeStore(session);
     public IBattleHistoryStore BattleHistory { get; } = new SqlBattleHistoryStore(session);
+    public IUploadStore Uploads { get; } = new SqlUploadStore(session);
     public ILeaderboardStore Leaderboards { get; } = new SqlLeaderboardStore(session);
     public IPushRegistrationStore PushRegistrations { get; } = new SqlPushRegistrationStore(session);
     public IDeveloperMessageStore DeveloperMessages { get; } = new SqlDeveloperMessageStore(session);

@@ -31,6 +31,7 @@ internal abstract class SqlStore : IStore
     public IQuestionImportStore QuestionImports => autoCommit.QuestionImports;
     public IChallengeStore Challenges => autoCommit.Challenges;
     public IBattleHistoryStore BattleHistory => autoCommit.BattleHistory;
+    public IUploadStore Uploads => autoCommit.Uploads;
     public ILeaderboardStore Leaderboards => autoCommit.Leaderboards;
     public IPushRegistrationStore PushRegistrations => autoCommit.PushRegistrations;
     public IDeveloperMessageStore DeveloperMessages => autoCommit.DeveloperMessages;

@@ -1,0 +1,94 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests.Files;
+
+public class UploadTests
+{
+    private const int MaxBytes = 3_670_016;
+
+    [Theory]
+    [InlineData("picture.png", "image/png")]
+    [InlineData("picture.jpg", "image/jpeg")]
+    public async Task A_picture_is_stored_confirmed_to_its_uploader_and_its_address_takes_no_second_file(string kind, string type)
+    {
+        await using var service = await Service.Run();
+        await using var ann = await service.NewGamer("ann");
+        var picture = kind.EndsWith(".png") ? Pictures.Png() : Pictures.Jpeg();
+
+        var url = await ann.UploadAddress();
+        Assert.Equal(HttpStatusCode.OK, await UploadSteps.Post(url, picture, ann.Id + ".png"));
+        var message = await ann.Pushed(".UploadCompleteMessage");
+        var uploadId = (string)message["uploadId"]!;
+        Assert.Equal(ann.Id, (string?)message["uploadData"]!["playerId"]);
+        Assert.Equal(ann.Id + ".png", (string?)message["uploadData"]!["origFileName"]);
+        Assert.StartsWith(uploadId, (string?)message["uploadData"]!["fileName"]);
+
+        Assert.Equal(HttpStatusCode.Gone, await UploadSteps.Post(url, Pictures.Png(), "second.png"));
+        Assert.Equal(1, await service.Server.Store.Uploads.CountSince(ann.Id, 0, CancellationToken.None));
+        var stored = await service.Server.Store.Uploads.Find(uploadId, CancellationToken.None);
+        Assert.Equal((type, (long)picture.Length), (stored!.ContentType, stored.Size));
+    }
+
+    [Theory]
+    [InlineData("text", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("gif", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("png-signature-only", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("jpeg-signature-only", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("truncated-png", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("empty", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("one byte too many", HttpStatusCode.RequestEntityTooLarge)]
+    [InlineData("far too large", HttpStatusCode.RequestEntityTooLarge)]
+    public async Task A_file_that_is_no_png_or_jpeg_or_is_too_large_is_refused_and_nothing_is_kept(string kind, HttpStatusCode refusal)
+    {
+        await using var service = await Service.Run();
+        await using var ann = await service.NewGamer("ann");
+        var file = kind switch
+        {
+            "one byte too many" => Pictures.PngOfSize(MaxBytes + 1),
+            "far too large" => Pictures.PngOfSize(MaxBytes + 512 * 1024),
+            _ => Pictures.Fake(kind),
+        };
+
+        var url = await ann.UploadAddress();
+        Assert.Equal(refusal, await UploadSteps.Post(url, file, "avatar.png"));
+        Assert.Equal(0, await service.Server.Store.Uploads.CountSince(ann.Id, 0, CancellationToken.None));
+
+        // the refused file did not use the address up, and no confirmation of it is waiting ahead of the next one
+        var largest = Pictures.PngOfSize(MaxBytes);
+        Assert.Equal(HttpStatusCode.OK, await UploadSteps.Post(url, largest, "avatar.png"));
+        var message = await ann.Pushed(".UploadCompleteMessage");
+        Assert.Equal(MaxBytes, (await service.Server.Store.Uploads.Find((string)message["uploadId"]!, CancellationToken.None))!.Size);
+        Assert.DoesNotContain(ann.Backlog, m => (string?)m["@class"] == ".UploadCompleteMessage");
+    }
+
+    [Fact]
+    public async Task An_address_is_refused_when_it_is_unknown_expired_or_sent_without_the_file_field()
+    {
+        await using var service = await Service.Run();
+        await using var ann = await service.NewGamer("ann");
+        var url = await ann.UploadAddress();
+
+        Assert.Equal(HttpStatusCode.NotFound, await UploadSteps.Post(url[..^3] + "abc", Pictures.Png()));
+        Assert.Equal(HttpStatusCode.BadRequest, await UploadSteps.Post(url, Pictures.Png(), field: "picture"));
+        service.Time.Advance(TimeSpan.FromMinutes(16));
+        Assert.Equal(HttpStatusCode.Gone, await UploadSteps.Post(url, Pictures.Png()));
+        Assert.Equal(0, await service.Server.Store.Uploads.CountSince(ann.Id, 0, CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task A_player_stores_no_more_uploads_in_a_day_than_the_setting_allows()
+    {
+        await using var service = await Service.Run(null, ("Files:MaxUploadsPerDay", "2"));
+        await using var ann = await service.NewGamer("ann");
+        var early = await ann.UploadAddress();           // handed out before the limit was reached
+        await ann.Upload(Pictures.Png());
+        await ann.Upload(Pictures.Png());
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, await UploadSteps.Post(early, Pictures.Png()));
+        Assert.Equal("""{"uploadData":"TOO_MANY_UPLOADS"}""", (await ann.Client.Ask(".GetUploadUrlRequest")).Error());
+        service.Time.Advance(TimeSpan.FromHours(24) + TimeSpan.FromMinutes(1));
+        await ann.Upload(Pictures.Png());
+    }
+}
