@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Velmora.Protocol.Events;
@@ -30,7 +31,16 @@ public sealed class RequestDispatcher
 
     public async ValueTask<Response> Dispatch(GameSession session, ReadOnlyMemory<byte> frame, CancellationToken ct)
     {
-        var read = FrameCodec.Read(frame.Span);
+        FrameReadResult read;
+        try
+        {
+            read = FrameCodec.Read(frame.Span);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or JsonException or NotSupportedException)
+        {
+            // a string that is no text (a lone surrogate escape) fails even the diagnosis of the frame
+            return Responses.Failure(typeof(ErrorResponse), null, ErrorFields.Frame, ErrorCodes.Malformed);
+        }
         if (read.Frame is not Request request)
         {
             // a response or pushed message sent to the service reads fine but is no request

@@ -60,9 +60,10 @@ internal sealed class SocketConnection(WebSocket socket, GameSession session, Re
                 {
                     if (buffer.Length > limits.MaxFrameBytes)
                     {
-                        // keep the start of the frame for its header, drop the rest as it comes
+                        // keep the start of the frame for its header, drop the rest as it comes; under a frame
+                        // limit below the header size the buffer is that small, so keep its first half only
                         oversize = true;
-                        count = HeaderBytes;
+                        count = Math.Min(HeaderBytes, buffer.Length / 2);
                     }
                     else
                     {
@@ -110,7 +111,15 @@ internal sealed class SocketConnection(WebSocket socket, GameSession session, Re
 
     private Task Refuse(byte[] frameStart, string field, string code, CancellationToken ct)
     {
-        var (className, requestId) = FrameCodec.ScanHeader(frameStart);
+        string? className = null, requestId = null;
+        try
+        {
+            (className, requestId) = FrameCodec.ScanHeader(frameStart);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // a header that is no text (invalid UTF-8, a lone surrogate): the refusal names no request
+        }
         logger.LogInformation("session {Session}: refused a frame ({Field}: {Code})", session.Id, field, code);
         var responseType = FrameTypes.ResponseTypeOf(FrameTypes.TypeOf(className));
         return session.Send(Responses.Failure(responseType, requestId, field, code), ct);
