@@ -29,12 +29,11 @@ public static class NotificationPlatform
         set => analytics = value;
     }
 
-    /// <summary>One log per installation (the device id keeps two profiles apart), in the user's data folder.</summary>
+    /// <summary>The log in the user's data folder; profiles share it, each record names its installation.</summary>
     public static string DefaultAnalyticsLog()
     {
-        var id = ClientPlatform.Current.Preferences.GetString(ClientPlatform.DeviceIdKey, "default");
         var folder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        return Path.Combine(folder.Length > 0 ? folder : Path.GetTempPath(), "Velmora", "analytics-" + id + ".log");
+        return Path.Combine(folder.Length > 0 ? folder : Path.GetTempPath(), "Velmora", "analytics.log");
     }
 
     internal static void Forget()

@@ -18,6 +18,9 @@ public sealed class ServiceAnalytics : IAnalyticsService
     public const string BatchKey = "clientEvents";
     public const int BatchSize = 20;
     public const int MaxWaiting = 500;
+
+    /// <summary>Past this size the log moves to a ".1" file and starts again, so it never grows without bound.</summary>
+    public const long MaxLogBytes = 1024 * 1024;
     public static readonly TimeSpan FlushDelay = TimeSpan.FromSeconds(30);
 
     private readonly ClientPlatform platform;
@@ -52,6 +55,7 @@ public sealed class ServiceAnalytics : IAnalyticsService
         var record = new JsonObject
         {
             ["time"] = platform.Clock.GetUtcNow().ToUnixTimeMilliseconds(),
+            ["device"] = Device(),
             ["name"] = name,
             ["parameters"] = values,
         };
@@ -65,7 +69,10 @@ public sealed class ServiceAnalytics : IAnalyticsService
     public void SetUserProperty(string name, string value)
     {
         userProperties[name] = value;
-        Append(new JsonObject { ["time"] = platform.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ["userProperty"] = name, ["value"] = value });
+        Append(new JsonObject
+        {
+            ["time"] = platform.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ["device"] = Device(), ["userProperty"] = name, ["value"] = value,
+        });
     }
 
     /// <summary>Sends what waits, as one request; a failure keeps the events for the next attempt.</summary>
@@ -111,10 +118,16 @@ public sealed class ServiceAnalytics : IAnalyticsService
     private void Append(JsonObject record)
     {
         if (!IsAvailable) return;
-        try { File.AppendAllText(logFile, record.ToJsonString() + "\n", Encoding.UTF8); }
+        try
+        {
+            if (File.Exists(logFile) && new FileInfo(logFile).Length > MaxLogBytes) File.Move(logFile, logFile + ".1", overwrite: true);
+            File.AppendAllText(logFile, record.ToJsonString() + "\n", Encoding.UTF8);
+        }
         catch (IOException e) { platform.Log.Warning("Analytics log: " + e.Message); }
         catch (UnauthorizedAccessException e) { platform.Log.Warning("Analytics log: " + e.Message); }
     }
+
+    private string Device() => platform.Preferences.GetString(ClientPlatform.DeviceIdKey, "");
 
     private static string Prepare(string logFile)
     {
