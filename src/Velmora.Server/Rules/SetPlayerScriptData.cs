@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Protocol.Frames;
 using Velmora.Server.Accounts;
+using Velmora.Server.Invites;
 using Velmora.Server.Store;
 
 namespace Velmora.Server.Rules;
@@ -20,7 +21,11 @@ internal sealed class SetPlayerScriptData(IStore store) : IEventRule
     {
         var ids = attributes.RequireStringList("userIds");
         if (ids.Count == 0 || ids.Any(id => id != player.Id)) return RuleAnswer.Fail("userIds", ErrorCodes.NotAuthorized);
-        var data = attributes.RequireObject("data");
+        var data = attributes.RequireObject("data").DeepClone().AsObject();
+        // the unlock panel blanks its list after the last notice; "PowerUpUnlockedSeen" already took each one off,
+        // and a blank written here could hide an unlock that arrived meanwhile, so it is taken as done
+        if (data[PowerUpLists.RecentlyUnlocked] is JsonValue blank && blank.TryGetValue<string>(out var text) && text.Length == 0)
+            data.Remove(PowerUpLists.RecentlyUnlocked);
         foreach (var (key, value) in data)
         {
             if (!PlayerDataKeys.ClientWritable.Contains(key)) return RuleAnswer.Fail(key, ErrorCodes.NotAuthorized);

@@ -48,6 +48,13 @@ public class PromoCodeTests
         Assert.Equal(newcomerId, (string?)pushed.Data!["playerId"]);
         Assert.Equal(("powerUpUnlocked", "DoubleChoice"), await Code(friend));
 
+        // the unlock panel blanks the list on its side; only the seen event takes a notice off
+        Assert.Null((await friend.Event("SetPlayerScriptData", new JsonObject
+        {
+            ["userIds"] = Json.Strings(friendId), ["data"] = new JsonObject { ["recentlyUnlockedPowerUps"] = "" },
+        })).Error());
+        Assert.Equal(["DoubleChoice"], (await friend.OwnData()).Names("recentlyUnlockedPowerUps"));
+
         // the notices the hub shows go away once seen, and only then
         Assert.Null((await friend.Event("PowerUpUnlockedSeen", new JsonObject { ["powerUp"] = "DoubleChoice" })).Error());
         Assert.Null((await friend.Event("InviteAcceptedSeen", new JsonObject { ["playerId"] = newcomerId })).Error());
