@@ -31,16 +31,21 @@ internal sealed class XPEarned(IStore store, BattleContent content, TimeProvider
 
         var (before, after) = await store.InTransaction(async (scope, tct) =>
         {
-            var total = await scope.Leaderboards.Score(board, player.Id, tct) ?? 0;
             // a round without right answers earns nothing, and asking for nothing uses up no round
-            if (xp == 0) return (total, total);
+            if (xp == 0)
+            {
+                var total = await scope.Leaderboards.Score(board, player.Id, tct) ?? 0;
+                return (total, total);
+            }
             var round = await RoundClaims.NewestUnclaimed(scope, player.Id, topicId, tct) ?? throw new RuleRefusal(XP, "NOT_EARNED");
             if (xp > round.RightAnswers * RoundClaims.XPPerRightAnswer) throw new RuleRefusal(XP, ErrorCodes.Invalid);
             if (!await scope.Leaderboards.TryClaimRound(player.Id, round.ChallengeId, round.Round, topicId, xp,
                     time.GetUtcNow().ToUnixTimeMilliseconds(), tct))
                 throw new RuleRefusal(XP, "NOT_EARNED");
-            await scope.Leaderboards.Set(board, player.Id, total + xp, tct);
-            return (total, total + xp);
+            // added, not set from the read: two rounds of one topic claimed at once on two nodes both count
+            await scope.Leaderboards.Add(board, player.Id, xp, tct);
+            var after = await scope.Leaderboards.Score(board, player.Id, tct) ?? xp;
+            return (after - xp, after);
         }, ct);
 
         return RuleAnswer.Ok(new JsonObject
