@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Velmora.Server.Challenges;
 using Velmora.Server.Leaderboards;
 using Velmora.Server.Tests.Support;
 
@@ -65,21 +64,23 @@ public class BattleBoardTests
     [Fact]
     public async Task A_battle_against_a_bot_leaves_the_boards_as_they_were()
     {
-        await using var service = await Service.Run();
-        var (a, first) = await service.NewPlayer();
-        var (b, second) = await service.NewPlayer();
-        await using var _ = a;
-        await using var __ = b;
-        var (annId, botId) = ((string)first["userId"]!, (string)second["userId"]!);
+        await using var service = await Service.Run(BattleContentFixture.Use);
+        await using var ann = await service.NewGamer("ann");
+        var wait = TimeSpan.FromSeconds(BattleContentFixture.Library.GameRules.BotJoinAfterSeconds + 1);
+        await ann.PublishBattle(right: 3);
 
-        await service.Server.Store.InTransaction(async (scope, ct) =>
-        {
-            await BoardMoves.AfterBattle(scope, new BattleOutcome(annId, botId, "gems", Ranked: false), ct);
-            return 0;
-        }, None);
+        service.Time.Advance(wait);
+        await ann.Pushed(".ChallengeJoinedMessage");
+        service.Time.Advance(wait);
+        service.Time.Advance(wait);
+        await ann.Pushed(m => (string?)m["extCode"] == "yourTurn_push");
+        service.Time.Advance(TimeSpan.FromHours(49));                 // Ann lets her turn run out: the bot wins
+        await ann.Pushed(".ChallengeLostMessage");
 
-        Assert.Empty(await service.Server.Store.Leaderboards.EntriesOf(annId, ["PlayersOverall", "GemScore"], "", None));
+        foreach (var board in new[] { "PlayersOverall", "GemScore" })
+            Assert.Empty((await Board(ann, board))["data"]!.AsArray());
         Assert.Equal("""{"leaderboardShortCode":"NO_ENTRY"}""",
-            (await a.Ask(".AroundMeLeaderboardRequest", new JsonObject { ["leaderboardShortCode"] = "PlayersOverall", ["entryCount"] = 2 })).Error());
+            (await ann.Client.Ask(".AroundMeLeaderboardRequest", new JsonObject { ["leaderboardShortCode"] = "PlayersOverall", ["entryCount"] = 2 }))
+            .Error());
     }
 }
