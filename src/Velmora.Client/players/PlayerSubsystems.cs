@@ -8,7 +8,8 @@ namespace Velmora.Client.Players;
 
 /// <summary>
 /// The controller's subsystems with the players' parts in place: the topic catalogue and its texts, the
-/// leaderboard set-up, the own avatar, push registration, analytics, and the XP of each round as facts.
+/// leaderboard set-up, the XP system, the own avatar, the players' game data a battle shows, push
+/// registration, analytics, and the XP of each round as facts.
 /// </summary>
 public class PlayerSubsystems : BattleOnlySubsystems
 {
@@ -19,6 +20,11 @@ public class PlayerSubsystems : BattleOnlySubsystems
     }
 
     public override Promise LoadOwnAvatar() => AvatarManager.sharedInstance.LoadAvatar(GameSparks.ServerManager.currentUser);
+
+    public override Promise InitializeXPSystem() => XPSystem.sharedInstance.Initialize();
+
+    /// <summary>Avatar, leaderboard position and public player data, one after another.</summary>
+    public override Promise LoadGameData(User player) => player.GetGameData().Load();
 
     public override Promise SetUpLeaderboards(JsonValue? leaderboards)
     {
