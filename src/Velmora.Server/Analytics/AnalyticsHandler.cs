@@ -16,6 +16,10 @@ internal sealed class AnalyticsHandler(IStore store, AnalyticsSettings settings,
         var data = request.Data is { Count: > 0 } given ? given.ToJsonString() : null;
         if (data is not null && Encoding.UTF8.GetByteCount(data) > settings.MaxDataBytes) return Fail("data", ErrorCodes.TooLarge);
 
+        var dayAgo = (time.GetUtcNow() - TimeSpan.FromDays(1)).ToUnixTimeMilliseconds();
+        if (await store.Analytics.CountOfPlayerAfter(session.Player!.Id, dayAgo, ct) >= settings.MaxEventsPerPlayerPerDay)
+            return Fail(ErrorFields.Session, ErrorCodes.TooManyRequests);
+
         await store.Analytics.Add(new AnalyticsEventRecord
         {
             Id = Guid.CreateVersion7(time.GetUtcNow()).ToString("N"),

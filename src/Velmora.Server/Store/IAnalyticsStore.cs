@@ -25,6 +25,9 @@ public interface IAnalyticsStore
     /// <summary>Counts per UTC day and key of the events received at or after <paramref name="since"/>, by day, then key.</summary>
     Task<IReadOnlyList<AnalyticsCount>> CountsByDay(long since, CancellationToken ct);
 
+    /// <summary>How many events of the player arrived after <paramref name="since"/>.</summary>
+    Task<long> CountOfPlayerAfter(string playerId, long since, CancellationToken ct);
+
     Task<IReadOnlyList<AnalyticsEventRecord>> OfPlayer(string playerId, int limit, CancellationToken ct);
 
     /// <summary>Removes the events received before <paramref name="before"/>; the number removed.</summary>

@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging.Abstractions;
+using Velmora.Server.Settings;
+using Velmora.Server.Store;
 using Velmora.Server.Operator;
 using Velmora.Server.Tests.Support;
 
@@ -43,6 +46,47 @@ public class AnalyticsTests
             var later = await Summary(folder, "--since=2026-03-02");
             Assert.DoesNotContain(later, l => l.Contains("MatchStarted"));
             Assert.Contains(later, l => Words(l) is ["2026-03-02", "GameInvite", "1"]);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { /* a pooled connection may still hold the file */ }
+        }
+    }
+
+    [Fact]
+    public async Task A_player_reports_at_most_the_daily_number_of_events()
+    {
+        await using var service = await Service.Run(null, ("Analytics:MaxEventsPerPlayerPerDay", "3"));
+        var (client, _) = await service.NewPlayer();
+        await using var _c = client;
+
+        for (var i = 0; i < 3; i++) Assert.Null((await Send(client, "RoundStarted")).Error());
+        Assert.Equal("{\"session\":\"TOO_MANY_REQUESTS\"}", (await Send(client, "RoundStarted")).Error());
+        service.Time.Advance(TimeSpan.FromDays(1));
+        Assert.Null((await Send(client, "RoundStarted")).Error());
+    }
+
+    [Fact]
+    public async Task Events_past_the_retention_are_removed_when_the_service_starts()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-analytics-").FullName;
+        try
+        {
+            await using (var store = await StoreFactory.Open(new StoreSettings { DataDirectory = folder }, NullLoggerFactory.Instance, CancellationToken.None))
+            {
+                await store.Accounts.Create(new AccountRecord { Id = "p1", DisplayName = "P", PromoCode = "ABCDEF" }, "{}", CancellationToken.None);
+                foreach (var (id, age) in new[] { ("old", 400), ("recent", 10) })
+                    await store.Analytics.Add(new AnalyticsEventRecord
+                    {
+                        Id = id, PlayerId = "p1", Key = "RoundStarted", CreatedAt = Service.Start.AddDays(-age).ToUnixTimeMilliseconds(),
+                    }, CancellationToken.None);
+            }
+
+            await using var service = await Service.Run(o => o.DataDirectory = folder, ("Analytics:RetentionDays", "365"));
+
+            await Eventually.True(async () =>
+                (await service.Server.Store.Analytics.OfPlayer("p1", 10, CancellationToken.None)).Select(e => e.Id).SequenceEqual(["recent"]));
         }
         finally
         {

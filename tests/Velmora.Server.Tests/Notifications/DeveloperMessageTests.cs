@@ -41,6 +41,30 @@ public class DeveloperMessageTests
         }
     }
 
+    [Fact]
+    public async Task A_service_starting_later_does_not_show_messages_sent_before_it_started()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-messages-").FullName;
+        try
+        {
+            await using (await Service.Run(o => o.DataDirectory = folder)) { }
+            Assert.Equal(0, await Operator("message", "all", "Yesterday", "Old news", $"--Store:DataDirectory={folder}"));
+
+            await using var service = await Service.Run(o => o.DataDirectory = folder);
+            var (client, _) = await service.NewPlayer();
+            await using var _c = client;
+            Assert.Equal(0, await Operator("message", "all", "Today", "News", $"--Store:DataDirectory={folder}"));
+            service.Time.Advance(TimeSpan.FromSeconds(2));
+
+            Assert.Equal("Today", (string?)(await client.NextScript()).Data!["title"]);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { /* a pooled connection may still hold the file */ }
+        }
+    }
+
     [Theory]
     [InlineData("message", "player", "nobody-here", "Title", "Body")]
     [InlineData("message", "all", "", "Body")]

@@ -38,6 +38,11 @@ internal sealed class SqlAnalyticsStore(SqlSession session) : IAnalyticsStore
             ORDER BY 1, 2
             """, new { since }, t, cancellationToken: ct))).Select(r => new AnalyticsCount(r.Day, r.Key, r.Count)).ToList(), ct);
 
+    public Task<long> CountOfPlayerAfter(string playerId, long since, CancellationToken ct) =>
+        session.Run((c, t) => c.ExecuteScalarAsync<long>(new CommandDefinition(
+            "SELECT COUNT(*) FROM analytics_events WHERE player_id = @playerId AND created_at > @since",
+            new { playerId, since }, t, cancellationToken: ct)), ct);
+
     public Task<IReadOnlyList<AnalyticsEventRecord>> OfPlayer(string playerId, int limit, CancellationToken ct) =>
         session.Run(async (c, t) => (IReadOnlyList<AnalyticsEventRecord>)(await c.QueryAsync<Row>(new CommandDefinition(
             """
