@@ -64,6 +64,59 @@ public class UploadTests
     }
 
     [Fact]
+    public async Task A_body_of_unannounced_length_is_cut_off_at_the_limit_instead_of_being_read_to_its_end()
+    {
+        await using var service = await Service.Run();
+        await using var ann = await service.NewGamer("ann");
+        var url = await ann.UploadAddress();
+        var endless = new EndlessPicture(limit: 64L * 1024 * 1024);
+
+        using var http = new HttpClient();
+        using var form = new MultipartFormDataContent { { new StreamContent(endless), "file", "avatar.png" } };
+        form.Headers.ContentLength = null;      // sent chunked: the service learns the size only by reading
+        HttpStatusCode? status = null;
+        try
+        {
+            using var response = await http.PostAsync(url, form);
+            status = response.StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            // the service may close the connection while the client is still sending; what counts is what it read and kept
+            // (socket buffers take some megabytes more than the service reads)
+        }
+        Assert.True(status is null or HttpStatusCode.RequestEntityTooLarge, $"answered {status}");
+        Assert.True(endless.Served < 16L * 1024 * 1024, $"the client got to send {endless.Served} bytes");
+        Assert.Equal(0, await service.Server.Store.Uploads.CountSince(ann.Id, 0, CancellationToken.None));
+    }
+
+    /// <summary>A PNG signature followed by zeros up to a large limit, counting how much was taken from it.</summary>
+    private sealed class EndlessPicture(long limit) : Stream
+    {
+        private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        public long Served { get; private set; }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => Served; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var n = (int)Math.Min(count, limit - Served);
+            Array.Clear(buffer, offset, n);
+            for (var i = 0; i < n && Served + i < Signature.Length; i++) buffer[offset + i] = Signature[Served + i];
+            Served += n;
+            return n;
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
     public async Task An_address_is_refused_when_it_is_unknown_expired_or_sent_without_the_file_field()
     {
         await using var service = await Service.Run();
