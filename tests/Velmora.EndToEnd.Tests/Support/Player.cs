@@ -41,6 +41,8 @@ public sealed class Player : IDisposable
             GameSparksInitializer.previewForced = false;
             GameSparksInitializer.settingsOverride = null;
 
+            Resources.Texts[Velmora.Client.Players.CategoryMetadata.ResourcePath] =
+                File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "packaged", "category_metadata.xml"));
             Resources.Texts[GameSparksInitializer.DefaultSettingsResourcePath] = $$"""
                 { "serviceAddress": "{{socketAddress}}", "requestTimeoutSeconds": 20, "defaultAccountPassword": "quizplay" }
                 """;

@@ -25,10 +25,13 @@ public sealed class Table : IAsyncDisposable
     /// <summary>The service's clock: moving it is what lets forfeit times pass.</summary>
     public FakeTimeProvider Clock { get; }
 
-    public static async Task<Table> Open()
+    /// <summary>A fresh service; <paramref name="settings"/> by their configuration keys ("Players:StartingPowerUps:0").</summary>
+    public static async Task<Table> Open(IReadOnlyDictionary<string, string>? settings = null)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
-        var service = await VelmoraServer.StartAsync(new VelmoraServerOptions { TimeProvider = clock });
+        var options = new VelmoraServerOptions { TimeProvider = clock };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string>()) options.Settings[key] = value;
+        var service = await VelmoraServer.StartAsync(options);
         return new Table(service, clock);
     }
 
