@@ -19,6 +19,7 @@ public sealed class ServerSettings
     public LimitSettings Limits { get; set; } = new();
     public AccountSettings Accounts { get; set; } = new();
     public PlayerSettings Players { get; set; } = new();
+    public OidcSettings Oidc { get; set; } = new();
 
     /// <summary>Reads and checks the settings; <see cref="SettingsException"/> names every bad one.</summary>
     public static ServerSettings Load(IConfiguration configuration)
@@ -76,6 +77,11 @@ public sealed class LimitSettings
     public int MaxFrameBytes { get; set; } = 256 * 1024;
     /// <summary>Requests of one session that may wait for their answers at once; more are refused.</summary>
     public int MaxRequestsInFlight { get; set; } = 32;
+    /// <summary>
+    /// Seconds one write to a client's socket may wait (a client that stopped reading); past it the
+    /// socket is dropped, so that the request or job that wrote to it goes on.
+    /// </summary>
+    public double SendTimeoutSeconds { get; set; } = 10;
     /// <summary>WebSocket keep-alive pings, in seconds (0: none).</summary>
     public double KeepAliveSeconds { get; set; } = 30;
     /// <summary>

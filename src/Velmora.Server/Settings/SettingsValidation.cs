@@ -10,6 +10,8 @@ internal static class SettingsValidation
             yield return $"Limits:MaxFrameBytes must lie between 1024 and 262144 bytes (is {s.Limits.MaxFrameBytes})";
         if (s.Limits.MaxRequestsInFlight is < 1 or > 1024)
             yield return $"Limits:MaxRequestsInFlight must lie between 1 and 1024 (is {s.Limits.MaxRequestsInFlight})";
+        if (s.Limits.SendTimeoutSeconds is < 0.1 or > 600)
+            yield return $"Limits:SendTimeoutSeconds must lie between 0.1 and 600 (is {s.Limits.SendTimeoutSeconds})";
         if (s.Limits.KeepAliveSeconds is < 0 or > 3600)
             yield return $"Limits:KeepAliveSeconds must lie between 0 and 3600 (is {s.Limits.KeepAliveSeconds})";
         if (s.Accounts.TokenLifetimeDays is <= 0 or > 3650)
@@ -41,5 +43,7 @@ internal static class SettingsValidation
             yield return $"Content:Directory names no folder ('{s.Content.Directory}')";
         foreach (var powerUp in s.Players.StartingPowerUps.Where(p => !PowerUpNames.All.Contains(p)))
             yield return $"Players:StartingPowerUps names an unknown power-up '{powerUp}' (known: {string.Join(", ", PowerUpNames.All)})";
+        foreach (var problem in OidcSettingsValidation.Problems(s.Oidc))
+            yield return problem;
     }
 }

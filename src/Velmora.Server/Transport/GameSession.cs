@@ -11,15 +11,21 @@ namespace Velmora.Server.Transport;
 public sealed class GameSession
 {
     private readonly WebSocket? socket;
+    private readonly TimeSpan sendTimeout;
     private readonly SemaphoreSlim sendLock = new(1, 1);
     private Player? player;
 
-    internal GameSession(string id, WebSocket? socket, string remoteAddress, DateTimeOffset startedAt)
+    /// <param name="sendTimeout">
+    /// How long one write may wait for a client that reads nothing, in real time: the writer is often
+    /// another player's request or the scheduler, which must not hang on this socket.
+    /// </param>
+    internal GameSession(string id, WebSocket? socket, string remoteAddress, DateTimeOffset startedAt, TimeSpan sendTimeout)
     {
         Id = id;
         this.socket = socket;
         RemoteAddress = remoteAddress;
         StartedAt = startedAt;
+        this.sendTimeout = sendTimeout;
     }
 
     public string Id { get; }
@@ -53,7 +59,10 @@ public sealed class GameSession
         try
         {
             if (socket.State != WebSocketState.Open) return false;
-            await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, ct);
+            // a cancelled write aborts the WebSocket: a stalled client loses its socket, not its data
+            using var stalled = new CancellationTokenSource(sendTimeout);
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(ct, stalled.Token);
+            await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, either.Token);
             return true;
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)

@@ -21,7 +21,8 @@ internal sealed class SocketEndpoint(SessionRegistry sessions, RequestDispatcher
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var session = new GameSession(NewSessionId(), socket, context.Connection.RemoteIpAddress?.ToString() ?? "unknown", time.GetUtcNow());
+        var session = new GameSession(NewSessionId(), socket, context.Connection.RemoteIpAddress?.ToString() ?? "unknown", time.GetUtcNow(),
+            TimeSpan.FromSeconds(settings.Limits.SendTimeoutSeconds));
         sessions.Add(session);
         logger.LogDebug("session {Session} opened from {Address}", session.Id, session.RemoteAddress);
         try
