@@ -27,6 +27,8 @@ public sealed class FileUploads(IStore store, IMessagePush push, ServiceAddress 
     private const long Day = 86_400_000;
     private const int MaxUploadDataChars = 4096;
     private const int MaxOrigFileNameChars = 200;
+    // a decoded picture takes up to 16 MB: a burst of uploads decodes a few at a time rather than all at once
+    private readonly SemaphoreSlim decoding = new(Math.Max(2, Environment.ProcessorCount / 2));
 
     /// <summary>A new upload address for the player; null when they stored their day's uploads already.</summary>
     public async Task<string?> IssueAddress(Player player, JsonObject? uploadData, CancellationToken ct)
@@ -58,7 +60,17 @@ public sealed class FileUploads(IStore store, IMessagePush push, ServiceAddress 
         var check = await CheckAddress(token, ct);
         if (check != UploadOutcome.Stored) return (check, null);
         if (bytes.LongLength > settings.MaxUploadBytes) return (UploadOutcome.TooLarge, null);
-        if (UploadedPicture.Inspect(bytes, settings.MaxPictureSide) is not { } picture) return (UploadOutcome.NotAPicture, null);
+        UploadedPicture? picture;
+        await decoding.WaitAsync(ct);
+        try
+        {
+            picture = UploadedPicture.Inspect(bytes, settings.MaxPictureSide);
+        }
+        finally
+        {
+            decoding.Release();
+        }
+        if (picture is null) return (UploadOutcome.NotAPicture, null);
 
         var hash = Hash(token);
         var id = "U" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));

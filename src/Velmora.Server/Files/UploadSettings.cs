@@ -14,8 +14,8 @@ public sealed class UploadSettings
     public double UploadUrlMinutes { get; set; } = 15;
     /// <summary>Uploads one player may store in 24 hours; every stored file takes room in the database.</summary>
     public int MaxUploadsPerDay { get; set; } = 50;
-    /// <summary>The widest and highest picture accepted, so a small file cannot unpack into a huge bitmap.</summary>
-    public int MaxPictureSide { get; set; } = 4096;
+    /// <summary>The widest and highest picture accepted, so a small file cannot unpack into a huge bitmap (2048: 16 MB decoded).</summary>
+    public int MaxPictureSide { get; set; } = 2048;
 
     public static UploadSettings Load(IConfiguration configuration)
     {

@@ -38,6 +38,7 @@ public class UploadTests
     [InlineData("jpeg-signature-only", HttpStatusCode.UnsupportedMediaType)]
     [InlineData("truncated-png", HttpStatusCode.UnsupportedMediaType)]
     [InlineData("empty", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("wider than 2048", HttpStatusCode.UnsupportedMediaType)]
     [InlineData("one byte too many", HttpStatusCode.RequestEntityTooLarge)]
     [InlineData("far too large", HttpStatusCode.RequestEntityTooLarge)]
     public async Task A_file_that_is_no_png_or_jpeg_or_is_too_large_is_refused_and_nothing_is_kept(string kind, HttpStatusCode refusal)
@@ -48,6 +49,7 @@ public class UploadTests
         {
             "one byte too many" => Pictures.PngOfSize(MaxBytes + 1),
             "far too large" => Pictures.PngOfSize(MaxBytes + 512 * 1024),
+            "wider than 2048" => Pictures.Png(2049),
             _ => Pictures.Fake(kind),
         };
 
