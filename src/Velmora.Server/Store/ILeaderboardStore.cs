@@ -1,6 +1,10 @@
 namespace Velmora.Server.Store;
 
-/// <summary>One entrant's place on a board: its score and its 1-based rank.</summary>
+/// <summary>
+/// One entrant's place on a board: its score and its 1-based rank. Ranks run 1, 2, 3, ... without gaps, and equal
+/// scores are ranked by who reached them first rather than sharing one rank: the client merges the top, around-me
+/// and bottom lists by rank and keeps one entry per rank, so a shared rank would hide every tied player but one.
+/// </summary>
 public sealed record BoardRow(string EntrantId, long Score, long Rank);
 
 /// <summary>A player's teams at the three levels; a level the player has no team at is null.</summary>
