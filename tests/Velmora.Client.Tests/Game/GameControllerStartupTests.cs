@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Velmora.Client.Game;
 using Velmora.Client.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 using Velmora.Server;
+using Velmora.Server.Operator;
 using Velmora.Server.Content;
 using Account = GameSparksKovel.Extendable.User;
 using BattleModel = Velmora.Client.Battle.Battle;
@@ -62,6 +64,21 @@ public sealed class GameControllerStartupTests : IAsyncLifetime
         Assert.Equal(36.5, BattleModel.forfeitTimeInHours);
         Assert.InRange(ServerClock.ServerClock.offsetInMilliseconds, -5_000, 5_000);
         BattleModel.forfeitTimeInHours = 48;
+    }
+
+    [Fact]
+    public async Task A_service_in_maintenance_fails_the_start_up_with_its_maintenance_alert()
+    {
+        using var client = await SignedIn();
+        var maintenance = new List<Exception>();
+        GameSparksKovel.Config.Config.maintenance += maintenance.Add;
+        await MaintenanceSwitch.Set(service.Store, true, "back soon", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), default);
+        await service.Services.GetRequiredService<MaintenanceSwitch>().Refresh(default);
+
+        var error = await client.Rejection(GameController.instance.PerformMatchExpirySetup());
+
+        Assert.Contains("MAINTENANCE", error.Message);
+        Assert.Contains("MAINTENANCE", Assert.Single(maintenance).Message);
     }
 
     [Fact]
