@@ -12,6 +12,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Velmora.Content;
 using Velmora.Server.Accounts;
+using Velmora.Server.Accounts.Oidc;
 using Velmora.Server.Challenges;
 using Velmora.Server.Content;
 using Velmora.Server.Files;
@@ -177,6 +178,7 @@ public static class VelmoraServer
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<PlayerAccounts>();
         services.AddSingleton<SignIns>();
+        services.AddOidc(settings.Oidc);
         services.AddBattles();
 
         // every handler and rule of this assembly: a new rule is a new class, nothing to register by hand

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Velmora.Server.Accounts.Oidc;
 using Velmora.Protocol.Accounts;
 using Velmora.Protocol.Frames;
 using Velmora.Server.Store;
@@ -7,7 +8,7 @@ using Velmora.Server.Transport;
 namespace Velmora.Server.Accounts;
 
 internal sealed class AuthenticationHandler(IStore store, PasswordHashing passwords, LoginThrottle throttle, SignIns signIns,
-    ILogger<AuthenticationHandler> logger) : RequestHandler<AuthenticationRequest, AuthenticationResponse>
+    ProviderSignIns providers, ILogger<AuthenticationHandler> logger) : RequestHandler<AuthenticationRequest, AuthenticationResponse>
 {
     public override bool NeedsSignIn => false;
 
@@ -18,15 +19,17 @@ internal sealed class AuthenticationHandler(IStore store, PasswordHashing passwo
             return Fail(ErrorFields.Details, ErrorCodes.Locked);
 
         var account = nameKey.Length is > 0 and <= AccountLimits.MaxUserName ? await store.Accounts.FindByUserName(nameKey, ct) : null;
-        var (matches, needsRehash) = passwords.Verify(account?.PasswordHash, request.Password);
-        if (account is null || !matches)
+        var proof = await providers.Prove(request.ScriptData, request.UserName, ct);
+        // an identity-provider account has no password: it costs the same hash as an unknown name, and fails like a wrong password
+        var (matches, needsRehash) = passwords.Verify(ProviderSignIns.IsProviderAccount(account) ? null : account?.PasswordHash, request.Password);
+        if (account is null || !await providers.Admits(account, proof, matches, ct))
         {
             throttle.RecordFailure(nameKey, session.RemoteAddress);
             logger.LogInformation("failed sign-in for a user name from {Address}", session.RemoteAddress);
             return Fail(ErrorFields.Details, ErrorCodes.Unrecognised);
         }
         throttle.RecordSuccess(nameKey);
-        if (needsRehash) await store.Accounts.UpdatePasswordHash(account.Id, passwords.Hash(request.Password), ct);
+        if (needsRehash && !proof.Claimed) await store.Accounts.UpdatePasswordHash(account.Id, passwords.Hash(request.Password), ct);
 
         var token = await signIns.SignIn(session, account, ct);
         return new AuthenticationResponse { AuthToken = token, UserId = account.Id, DisplayName = account.DisplayName };

@@ -18,6 +18,14 @@ public sealed class PlayerAccounts(IStore store, PasswordHashing passwords, Invi
         return await Create(userName, displayName, hash, null, ct);
     }
 
+    /// <summary>A new account of an identity provider's subject, with the provider's mark instead of a password; null when the name is taken.</summary>
+    public async Task<(AccountRecord Account, JsonObject Data)?> RegisterWithProvider(string userName, string displayName, string providerMark,
+        CancellationToken ct)
+    {
+        if (await store.Accounts.FindByUserName(userName, ct) is not null) return null;
+        return await Create(userName, displayName, providerMark, null, ct);
+    }
+
     /// <summary>The account of a device, created on its first sign-in.</summary>
     public async Task<(AccountRecord Account, JsonObject? Data, bool Created)> ForDevice(string deviceId, CancellationToken ct)
     {
