@@ -1,3 +1,4 @@
+using Velmora.Protocol.Frames;
 using Velmora.Protocol.Leaderboards;
 using Velmora.Server.Store;
 using Velmora.Server.Transport;
@@ -13,15 +14,15 @@ internal sealed class AroundMeLeaderboardHandler(IStore store) : RequestHandler<
     protected override async ValueTask<AroundMeLeaderboardResponse> Handle(GameSession session, AroundMeLeaderboardRequest request,
         CancellationToken ct)
     {
-        if (BoardCode.Parse(request.LeaderboardShortCode) is not { } board) return Fail(QueryLimits.ShortCodeField, QueryLimits.Invalid);
+        if (BoardCode.Parse(request.LeaderboardShortCode) is not { } board) return Fail(QueryLimits.ShortCodeField, ErrorCodes.Invalid);
         if (QueryLimits.Check(request.EntryCount, null, request.IncludeFirst, request.IncludeLast) is { } field)
-            return Fail(field, QueryLimits.Invalid);
+            return Fail(field, ErrorCodes.Invalid);
 
         var boards = store.Leaderboards;
         var player = session.Player!;
         var entrant = board.EntrantFor(player.Id, await boards.TeamsOf(player.Id, ct));
         var around = entrant is null ? [] : await boards.Around(board.Full, entrant, QueryLimits.Cut(request.EntryCount), ct);
-        if (around.Count == 0) return Fail(QueryLimits.ShortCodeField, QueryLimits.NoEntry);
+        if (around.Count == 0) return Fail(QueryLimits.ShortCodeField, ErrorCodes.NoEntry);
 
         var first = request.IncludeFirst > 0 ? await boards.Top(board.Full, 0, QueryLimits.Cut(request.IncludeFirst), ct) : null;
         var last = request.IncludeLast > 0 ? await boards.Bottom(board.Full, QueryLimits.Cut(request.IncludeLast), ct) : null;

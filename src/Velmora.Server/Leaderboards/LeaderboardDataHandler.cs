@@ -1,3 +1,4 @@
+using Velmora.Protocol.Frames;
 using Velmora.Protocol.Leaderboards;
 using Velmora.Server.Store;
 using Velmora.Server.Transport;
@@ -9,9 +10,9 @@ internal sealed class LeaderboardDataHandler(IStore store) : RequestHandler<Lead
 {
     protected override async ValueTask<LeaderboardDataResponse> Handle(GameSession session, LeaderboardDataRequest request, CancellationToken ct)
     {
-        if (BoardCode.Parse(request.LeaderboardShortCode) is not { } board) return Fail(QueryLimits.ShortCodeField, QueryLimits.Invalid);
+        if (BoardCode.Parse(request.LeaderboardShortCode) is not { } board) return Fail(QueryLimits.ShortCodeField, ErrorCodes.Invalid);
         if (QueryLimits.Check(request.EntryCount, request.Offset, request.IncludeFirst, request.IncludeLast) is { } field)
-            return Fail(field, QueryLimits.Invalid);
+            return Fail(field, ErrorCodes.Invalid);
 
         var boards = store.Leaderboards;
         var data = await boards.Top(board.Full, request.Offset ?? 0, QueryLimits.Cut(request.EntryCount), ct);

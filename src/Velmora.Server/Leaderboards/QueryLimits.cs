@@ -1,5 +1,3 @@
-using Velmora.Protocol.Frames;
-
 namespace Velmora.Server.Leaderboards;
 
 /// <summary>How much one query may ask for: counts beyond the limit are cut to it, negative ones are refused.</summary>
@@ -16,7 +14,6 @@ internal static class QueryLimits
 
     public static int Cut(int? count) => Math.Clamp(count ?? 0, 0, MaxEntries);
 
+    /// <summary>The field the two board errors name: {"leaderboardShortCode":"INVALID"} and {"leaderboardShortCode":"NO_ENTRY"}.</summary>
     public const string ShortCodeField = "leaderboardShortCode";
-    public const string Invalid = ErrorCodes.Invalid;
-    public const string NoEntry = ErrorCodes.NoEntry;
 }
