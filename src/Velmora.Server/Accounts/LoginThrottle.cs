@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
 using Velmora.Server.Settings;
 
 namespace Velmora.Server.Accounts;
@@ -20,14 +22,28 @@ public sealed class LoginThrottle(AccountSettings settings, TimeProvider time)
     {
         var now = time.GetUtcNow();
         return Count(byName, userNameKey, now) >= settings.MaxFailedLoginsPerName
-            || Count(byAddress, address, now) >= settings.MaxFailedLoginsPerAddress;
+            || Count(byAddress, AddressKey(address), now) >= settings.MaxFailedLoginsPerAddress;
     }
 
     public void RecordFailure(string userNameKey, string address)
     {
         var now = time.GetUtcNow();
         Add(byName, userNameKey, now);
-        Add(byAddress, address, now);
+        Add(byAddress, AddressKey(address), now);
+    }
+
+    /// <summary>
+    /// What one client's failures are counted under. An IPv6 client is handed a whole /64 and picks
+    /// any address in it, so the prefix is the client; an IPv4 address counts the same however it is written.
+    /// </summary>
+    internal static string AddressKey(string address)
+    {
+        if (!IPAddress.TryParse(address, out var ip)) return address;
+        if (ip.IsIPv4MappedToIPv6) return ip.MapToIPv4().ToString();
+        if (ip.AddressFamily != AddressFamily.InterNetworkV6) return ip.ToString();
+        var bytes = ip.GetAddressBytes();
+        bytes.AsSpan(8).Clear();
+        return new IPAddress(bytes) + "/64";
     }
 
     /// <summary>A right password clears the name's count (not the address's: one address may guess many names).</summary>
