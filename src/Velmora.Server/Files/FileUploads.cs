@@ -46,19 +46,18 @@ public sealed class FileUploads(IStore store, IMessagePush push, ServiceAddress 
         return address.Of(UploadPathPrefix + token);
     }
 
-    /// <summary>Whether the address can take a file now; asked before the body is read, so a dead address costs no upload.</summary>
-    public async Task<UploadOutcome> CheckAddress(string token, CancellationToken ct)
+    /// <summary>Why the address cannot take a file now, or null when it can; asked before the body is read, so a dead address costs no upload.</summary>
+    public async Task<UploadOutcome?> RefusalOf(string token, CancellationToken ct)
     {
         if (!LooksLikeSecret(token) || await store.Uploads.FindSlot(Hash(token), ct) is not { } slot) return UploadOutcome.UnknownAddress;
         if (slot.UsedAt is not null) return UploadOutcome.AddressUsed;
-        return slot.ExpiresAt <= time.GetUtcNow().ToUnixTimeMilliseconds() ? UploadOutcome.AddressExpired : UploadOutcome.Stored;
+        return slot.ExpiresAt <= time.GetUtcNow().ToUnixTimeMilliseconds() ? UploadOutcome.AddressExpired : null;
     }
 
     /// <summary>Checks and stores a file that came through the address, then tells the uploader with "UploadCompleteMessage".</summary>
     public async Task<(UploadOutcome Outcome, UploadRecord? Upload)> Receive(string token, string? clientFileName, byte[] bytes, CancellationToken ct)
     {
-        var check = await CheckAddress(token, ct);
-        if (check != UploadOutcome.Stored) return (check, null);
+        if (await RefusalOf(token, ct) is { } refusal) return (refusal, null);
         if (bytes.LongLength > settings.MaxUploadBytes) return (UploadOutcome.TooLarge, null);
         UploadedPicture? picture;
         await decoding.WaitAsync(ct);

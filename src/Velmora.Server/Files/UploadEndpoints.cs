@@ -26,7 +26,7 @@ internal static class UploadEndpoints
     private static async Task<IResult> Receive(string token, HttpContext http, FileUploads uploads, UploadSettings settings, CancellationToken ct)
     {
         // a dead address is refused before a byte of the body is read
-        if (await uploads.CheckAddress(token, ct) is var open && open != UploadOutcome.Stored) return Refusal(open);
+        if (await uploads.RefusalOf(token, ct) is { } refusal) return Refusal(refusal);
 
         var bodyLimit = settings.MaxUploadBytes + MultipartAllowance;
         if (http.Request.ContentLength > bodyLimit) return Refusal(UploadOutcome.TooLarge);
