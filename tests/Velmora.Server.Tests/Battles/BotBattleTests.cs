@@ -10,7 +10,8 @@ public class BotBattleTests
         await using var service = await Service.Run(BattleContentFixture.Use);
         await using var ann = await service.NewGamer("ann");
         var wait = TimeSpan.FromSeconds(BattleContentFixture.Library.GameRules.BotJoinAfterSeconds + 1);
-        var id = await ann.PublishBattle(right: 0);
+        // 4 gems in round 1: whatever the bot scores (0 to 9), nobody holds the whole bar yet
+        var id = await ann.PublishBattle(right: 2, secondsLeft: 5);
 
         service.Time.Advance(wait);
         var joined = await ann.Pushed(".ChallengeJoinedMessage");

@@ -5,10 +5,13 @@ namespace Velmora.Server.Tests.Battles;
 
 public class MatchmadeBattleTests
 {
-    [Fact]
-    public async Task Two_players_find_join_and_play_a_battle_to_the_winner_with_every_push_and_the_books()
+    [Theory]
+    [InlineData(ServiceDatabase.Sqlite)]
+    [InlineData(ServiceDatabase.Postgres)]
+    public async Task Two_players_find_join_and_play_a_battle_to_the_winner_with_every_push_and_the_books(string database)
     {
-        await using var service = await Service.Run(BattleContentFixture.Use);
+        await using var db = await ServiceDatabase.Create(database);
+        await using var service = await db.Start();
         await using var ann = await service.NewGamer("ann");
         await using var ben = await service.NewGamer("ben");
 

@@ -47,11 +47,11 @@ public static class BattleSteps
         }).ToArray());
 
     /// <summary>Plays round 1 alone and publishes it as an open battle; the new challenge's id.</summary>
-    public static async Task<string> PublishBattle(this Gamer g, int right = 3)
+    public static async Task<string> PublishBattle(this Gamer g, int right = 3, double secondsLeft = 10)
     {
         var questions = await g.Questions("", 1);
         Assert.Null(questions.Error());
-        var answer = await g.Client.Ask(".CreateChallengeRequest", PublicChallenge(questions, Answers(questions, right)));
+        var answer = await g.Client.Ask(".CreateChallengeRequest", PublicChallenge(questions, Answers(questions, right, secondsLeft)));
         Assert.Null(answer.Error());
         return (string)answer["challengeInstanceId"]!;
     }
