@@ -13,13 +13,22 @@ public sealed class UploadSettings
     /// <summary>How long an upload address stays usable after it was handed out.</summary>
     public double UploadUrlMinutes { get; set; } = 15;
     /// <summary>Uploads one player may store in 24 hours; every stored file takes room in the database.</summary>
-    public int MaxUploadsPerDay { get; set; } = 50;
+    public int MaxUploadsPerDay { get; set; } = 20;
     /// <summary>The widest and highest picture accepted, so a small file cannot unpack into a huge bitmap (2048: 16 MB decoded).</summary>
     public int MaxPictureSide { get; set; } = 2048;
 
     public static UploadSettings Load(IConfiguration configuration)
     {
-        var settings = configuration.GetSection(Section).Get<UploadSettings>() ?? new UploadSettings();
+        UploadSettings settings;
+        try
+        {
+            settings = configuration.GetSection(Section).Get<UploadSettings>() ?? new UploadSettings();
+        }
+        catch (InvalidOperationException e)
+        {
+            // the binder's message names the setting ("... at 'Files:MaxUploadBytes' to type 'System.Int64'")
+            throw new SettingsException([e.InnerException is null ? e.Message : $"{e.Message} {e.InnerException.Message}"]);
+        }
         var problems = new List<string>();
         if (settings.MaxUploadBytes is < 1024 or > 3_670_016)
             problems.Add($"{Section}:MaxUploadBytes must be between 1024 and 3670016 (3.5 MB), not {settings.MaxUploadBytes}");
