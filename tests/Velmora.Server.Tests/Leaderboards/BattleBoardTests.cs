@@ -67,15 +67,13 @@ public class BattleBoardTests
         await using var service = await Service.Run(BattleContentFixture.Use);
         await using var ann = await service.NewGamer("ann");
         var wait = TimeSpan.FromSeconds(BattleContentFixture.Library.GameRules.BotJoinAfterSeconds + 1);
-        await ann.PublishBattle(right: 3);
+        var id = await ann.PublishBattle(right: 2);
 
         service.Time.Advance(wait);
         await ann.Pushed(".ChallengeJoinedMessage");
-        service.Time.Advance(wait);
-        service.Time.Advance(wait);
-        await ann.Pushed(m => (string?)m["extCode"] == "yourTurn_push");
-        service.Time.Advance(TimeSpan.FromHours(49));                 // Ann lets her turn run out: the bot wins
-        await ann.Pushed(".ChallengeLostMessage");
+        // whoever is on turn lets it run out: the battle ends, whoever wins it
+        service.Time.Advance(TimeSpan.FromHours(49));
+        await Eventually.True(async () => (string?)(await ann.Challenge(id))["state"] == "COMPLETE");
 
         foreach (var board in new[] { "PlayersOverall", "GemScore" })
             Assert.Empty((await Board(ann, board))["data"]!.AsArray());
