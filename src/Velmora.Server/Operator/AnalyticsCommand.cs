@@ -10,7 +10,7 @@ namespace Velmora.Server.Operator;
 internal static class AnalyticsCommand
 {
     public const string Usage =
-        "       velmora-server analytics summary [--since YYYY-MM-DD]    analytics events per day and key\n";
+        "       velmora-server analytics summary [--since YYYY-MM-DD]    events per day and key (default: last 30 days)\n";
 
     private const int DefaultDays = 30;
 
