@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Velmora.Server.Challenges;
 using Velmora.Server.Store;
 
@@ -23,7 +24,7 @@ public static class RoundClaims
             for (var round = battle.Rounds.Count; round >= 1; round--)
             {
                 if (!battle.ServedRounds.TryGetValue(round, out var served) || served.TopicId != topicId) continue;
-                if (battle.RoundRecord(round, playerId)?["chosenAnswers"] is not System.Text.Json.Nodes.JsonArray answers) continue;
+                if (battle.RoundRecord(round, playerId)?["chosenAnswers"] is not JsonArray answers) continue;
                 if (await scope.Leaderboards.IsRoundClaimed(playerId, battle.Id, round, ct)) continue;
                 var right = answers.Select(ChosenAnswerRecord.Parse)
                     .Count(a => a is not null && served.Find(a.QuestionId) is { } q && a.AnswerId == q.CorrectAnswerId);
