@@ -15,6 +15,7 @@ public sealed class BattleSweep(IStore store, BattleService battles, BattlePushe
 {
     private const int Batch = 100;
     private const long Hour = 3_600_000;
+    private long lastForgetting = long.MinValue / 2;
 
     /// <summary>Carries out every job due now; the number done.</summary>
     public async Task<int> Run(CancellationToken ct)
@@ -54,6 +55,12 @@ public sealed class BattleSweep(IStore store, BattleService battles, BattlePushe
                 }, ct) is not null)
                 done++;
 
+        if (now - lastForgetting >= Hour)
+        {
+            // the daily limit looks one local day back at most; older starts only take room
+            await store.BattleHistory.ForgetStartsBefore(now - 3 * 24 * Hour, ct);
+            lastForgetting = now;
+        }
         return done + await bots.Run(now, ct);
     }
 

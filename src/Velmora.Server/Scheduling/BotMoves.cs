@@ -20,6 +20,8 @@ public sealed class BotMoves(IStore store, BattleService battles, BattleContent 
         var done = 0;
         foreach (var id in await store.Challenges.OpenIssuedBefore(due, Batch, ct))
             done += await Try(id, BotPlayers.For(id), BattleMoment.Joined, Join, ct);
+        foreach (var id in await store.Challenges.RequestsTo(BotPlayers.BotIds, due, Batch, ct))
+            done += await Try(id, null, BattleMoment.Accepted, Accept, ct);
         foreach (var id in await store.Challenges.RunningWithPlayerOnTurn(BotPlayers.BotIds, due, Batch, ct))
             done += await Try(id, null, BattleMoment.RoundPlayed, Play, ct);
         return done;
@@ -33,6 +35,16 @@ public sealed class BotMoves(IStore store, BattleService battles, BattleContent 
         var result = BattleReferee.Join(battle, bot, [], now);
         if (result.Accepted) battle.ScriptData["bot"] = true;
         return Task.FromResult(result);
+    }
+
+    /// <summary>A request to a bot (a rematch after a bot battle, say) is always taken up; the battle stays unranked.</summary>
+    private async Task<RefereeResult> Accept(BattleRecord battle, IStoreScope scope, long now, CancellationToken ct)
+    {
+        if (battle.ChallengedIds.FirstOrDefault(BotPlayers.IsBot) is not { } bot || BotPlayers.IsBot(battle.ChallengerId))
+            return RefereeResult.Refused("challengeInstanceId", "NOT_DUE");
+        var result = BattleReferee.Accept(battle, bot, await Loadouts.Of(scope, battle.ChallengerId, ct), [], now, content.ForfeitHours);
+        if (result.Accepted) battle.ScriptData["bot"] = true;
+        return result;
     }
 
     private async Task<RefereeResult> Play(BattleRecord battle, IStoreScope scope, long now, CancellationToken ct)

@@ -26,6 +26,9 @@ public interface IBattleHistoryStore
     /// <summary>Notes that the player started (created, joined or accepted) a battle.</summary>
     Task NoteStart(string playerId, string challengeId, long at, CancellationToken ct);
 
+    /// <summary>Forgets the battle starts before the given time (only the last day counts); the number forgotten.</summary>
+    Task<int> ForgetStartsBefore(long before, CancellationToken ct);
+
     /// <summary>Battles the player started in [from, to).</summary>
     Task<int> StartsBetween(string playerId, long from, long to, CancellationToken ct);
 }

@@ -35,6 +35,9 @@ public interface IChallengeStore
     /// <summary>Open public battles still waiting for an opponent that were published at or before the given time.</summary>
     Task<IReadOnlyList<string>> OpenIssuedBefore(long issuedAtOrBefore, int max, CancellationToken ct);
 
+    /// <summary>Personal requests to one of <paramref name="playerIds"/> still unanswered that were issued at or before the given time.</summary>
+    Task<IReadOnlyList<string>> RequestsTo(IReadOnlyCollection<string> playerIds, long issuedAtOrBefore, int max, CancellationToken ct);
+
     /// <summary>Personal requests still unanswered that were issued at or before the given time.</summary>
     Task<IReadOnlyList<string>> RequestsIssuedBefore(long issuedAtOrBefore, int max, CancellationToken ct);
 }

@@ -33,4 +33,26 @@ public class BotBattleTests
         Assert.Null(data["matchesLost"]);
         Assert.Null(data["rankingScore"]);
     }
+
+    [Fact]
+    public async Task A_request_to_a_bot_is_accepted_and_the_bot_opens_the_battle()
+    {
+        await using var service = await Service.Run(BattleContentFixture.Use);
+        await using var ann = await service.NewGamer("ann");
+        var wait = TimeSpan.FromSeconds(BattleContentFixture.Library.GameRules.BotJoinAfterSeconds + 1);
+        await ann.PublishBattle();
+        service.Time.Advance(wait);
+        var bot = (string)(await ann.Pushed(".ChallengeJoinedMessage"))["challenge"]!["accepted"]![1]!["id"]!;
+
+        var id = (string)(await ann.Invite(bot, "rematch"))["challengeInstanceId"]!;
+        service.Time.Advance(wait);
+        await ann.Pushed(m => (string?)m["@class"] == ".ChallengeAcceptedMessage" && (string?)m["challenge"]!["challengeId"] == id);
+        service.Time.Advance(wait);
+        await ann.Pushed(m => (string?)m["extCode"] == "yourTurn_push" && (string?)m["data"]!["challengeId"] == id);
+
+        var data = (await ann.Challenge(id))["scriptData"]!;
+        Assert.NotNull(data["bot"]);
+        Assert.NotNull(data["battleStatus"]!["rounds"]![0]![bot]);       // the invited side opens round 1
+        Assert.Null((await ann.PlayRound(id, 1, right: 1)).Error());
+    }
 }

@@ -48,6 +48,10 @@ internal sealed class SqlBattleHistoryStore(SqlSession session) : IBattleHistory
             ON CONFLICT (player_id, challenge_id) DO NOTHING
             """, new { playerId, challengeId, at }, t, cancellationToken: ct)), ct);
 
+    public Task<int> ForgetStartsBefore(long before, CancellationToken ct) =>
+        session.Run((c, t) => c.ExecuteAsync(new CommandDefinition(
+            "DELETE FROM battle_starts WHERE started_at < @before", new { before }, t, cancellationToken: ct)), ct);
+
     public Task<int> StartsBetween(string playerId, long from, long to, CancellationToken ct) =>
         session.Run((c, t) => c.ExecuteScalarAsync<int>(new CommandDefinition(
             "SELECT COUNT(*) FROM battle_starts WHERE player_id = @playerId AND started_at >= @from AND started_at < @to",

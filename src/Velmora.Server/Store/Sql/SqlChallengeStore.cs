@@ -90,6 +90,16 @@ internal sealed class SqlChallengeStore(SqlSession session) : IChallengeStore
             ORDER BY created_at LIMIT @max
             """, new { issued = ChallengeState.Issued, publicAccess = "PUBLIC", issuedAtOrBefore, max }, t, cancellationToken: ct))).AsList(), ct);
 
+    public Task<IReadOnlyList<string>> RequestsTo(IReadOnlyCollection<string> playerIds, long issuedAtOrBefore, int max, CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
+            $"""
+             SELECT c.id FROM challenges c JOIN challenge_players p ON p.challenge_id = c.id
+             WHERE c.state = @issued AND c.access_type = @privateAccess AND c.created_at <= @issuedAtOrBefore
+             AND {session.Dialect.IsOneOf("p.player_id", "@playerIds")} AND p.player_id <> c.challenger_id
+             ORDER BY c.created_at LIMIT @max
+             """, new { issued = ChallengeState.Issued, privateAccess = "PRIVATE", issuedAtOrBefore, playerIds = playerIds.ToArray(), max }, t,
+            cancellationToken: ct))).AsList(), ct);
+
     public Task<IReadOnlyList<string>> RequestsIssuedBefore(long issuedAtOrBefore, int max, CancellationToken ct) =>
         session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
             """
