@@ -24,6 +24,8 @@ public sealed class FirebaseController
 
     public bool FirebaseIsReady { get; private set; }
 
+    internal static void Forget() => instance = null;
+
     private static FirebaseController Started()
     {
         var controller = new FirebaseController();

@@ -17,6 +17,8 @@ public sealed class PushNotificationsManager
     /// <summary>The last token received; empty until then.</summary>
     public string Token { get; private set; } = "";
 
+    internal static void Forget() => instance = null;
+
     private static PushNotificationsManager Started()
     {
         var manager = new PushNotificationsManager();

@@ -7,15 +7,17 @@ namespace Velmora.Client.Platform;
 
 /// <summary>
 /// Our analytics collection: every event is appended at once to a local log file (one JSON line each)
-/// and collected into batches that go to the service as one analytics request each. A batch goes
-/// out when it is full or a while after its first event; the service only takes them from a signed-in
-/// session, so until then, and after a refused or unanswered request, the events wait for the next
-/// attempt (up to a bound, beyond which the oldest are dropped from the upload, never from the file).
-/// Main thread only.
+/// and collected into batches for the service. A batch goes out when it is full or a while after its
+/// first event, as one analytics request per event (the service counts events by their key). The
+/// service only takes them from a signed-in session, so until then, and after an unanswered request,
+/// the events wait for the next attempt (up to a bound, beyond which the oldest are dropped from the
+/// upload, never from the file); an event the service refuses for its content is dropped, since it
+/// would be refused again. User properties go up as an event of their own. Main thread only.
 /// </summary>
 public sealed class ServiceAnalytics : IAnalyticsService
 {
-    public const string BatchKey = "clientEvents";
+    /// <summary>The key under which changed user properties go to the service.</summary>
+    public const string UserPropertiesKey = "userProperties";
     public const int BatchSize = 20;
     public const int MaxWaiting = 500;
 
@@ -25,8 +27,7 @@ public sealed class ServiceAnalytics : IAnalyticsService
 
     private readonly ClientPlatform platform;
     private readonly string logFile;
-    private readonly List<JsonObject> waiting = [];
-    private readonly Dictionary<string, string> userProperties = new(StringComparer.Ordinal);
+    private readonly List<(string key, JsonObject data)> waiting = [];
     private ITimer? flushTimer;
     private bool sending;
 
@@ -60,47 +61,63 @@ public sealed class ServiceAnalytics : IAnalyticsService
             ["parameters"] = values,
         };
         Append(record);
-        waiting.Add(record);
-        if (waiting.Count > MaxWaiting) waiting.RemoveRange(0, waiting.Count - MaxWaiting);
-        if (waiting.Count >= BatchSize) Flush();
-        else ScheduleFlush();
+        Enqueue(name, new JsonObject { ["parameters"] = values.DeepClone(), ["clientTime"] = record["time"]!.DeepClone() });
     }
 
     public void SetUserProperty(string name, string value)
     {
-        userProperties[name] = value;
+        Enqueue(UserPropertiesKey, new JsonObject { [name] = value });
         Append(new JsonObject
         {
             ["time"] = platform.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ["device"] = Device(), ["userProperty"] = name, ["value"] = value,
         });
     }
 
-    /// <summary>Sends what waits, as one request; a failure keeps the events for the next attempt.</summary>
+    /// <summary>Sends what waits; an unanswered request keeps its event and the rest for the next attempt.</summary>
     public void Flush()
     {
         CancelFlush();
         if (sending || waiting.Count == 0) return;
         if (!platform.Backend.IsAuthenticated) { ScheduleFlush(); return; }
-        var batch = waiting.ToList();
-        var properties = new JsonObject();
-        foreach (var (key, value) in userProperties) properties[key] = value;
-        var data = new JsonObject
-        {
-            ["events"] = new JsonArray(batch.Select(e => (JsonNode)e.DeepClone()).ToArray()),
-            ["userProperties"] = properties,
-        };
         sending = true;
-        platform.Backend.Send(new AnalyticsRequest { Key = BatchKey, Data = data }).Done(_ =>
+        SendNext(waiting.Take(BatchSize).ToList(), 0);
+    }
+
+    private void SendNext(List<(string key, JsonObject data)> batch, int index)
+    {
+        if (index == batch.Count)
         {
             sending = false;
-            foreach (var sent in batch) waiting.Remove(sent);
-            if (waiting.Count > 0) ScheduleFlush();
+            if (waiting.Count >= BatchSize) Flush();
+            else if (waiting.Count > 0) ScheduleFlush();
+            return;
+        }
+        var item = batch[index];
+        platform.Backend.Send(new AnalyticsRequest { Key = item.key, Data = (JsonObject)item.data.DeepClone() }).Done(_ =>
+        {
+            waiting.Remove(item);
+            SendNext(batch, index + 1);
         }, e =>
         {
+            if (e is BackendRequestException { Errors: var errors } && (errors.ContainsKey("key") || errors.ContainsKey("data")))
+            {
+                platform.Log.Warning("Analytics: the service refused " + item.key + ": " + e.Message);
+                waiting.Remove(item);
+                SendNext(batch, index + 1);
+                return;
+            }
             sending = false;
-            platform.Log.Warning("Analytics: the service did not take " + batch.Count + " events: " + e.Message);
+            platform.Log.Warning("Analytics: " + (waiting.Count) + " events wait, the service did not take " + item.key + ": " + e.Message);
             ScheduleFlush();
         });
+    }
+
+    private void Enqueue(string key, JsonObject data)
+    {
+        waiting.Add((key, data));
+        if (waiting.Count > MaxWaiting) waiting.RemoveRange(0, waiting.Count - MaxWaiting);
+        if (waiting.Count >= BatchSize) Flush();
+        else ScheduleFlush();
     }
 
     private void ScheduleFlush()
