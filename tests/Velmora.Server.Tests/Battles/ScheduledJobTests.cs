@@ -67,4 +67,39 @@ public class ScheduledJobTests
         Assert.Equal((5, 1), ((int)annData["rankingScore"]!, (int)annData["matchesWon"]!));
         Assert.Equal(1, (int)(await ben.Client.Ask(".AccountDetailsRequest"))["scriptData"]!["matchesLost"]!);
     }
+
+    [Theory]
+    [InlineData(ServiceDatabase.Sqlite)]
+    [InlineData(ServiceDatabase.Postgres)]
+    public async Task A_round_handed_in_as_the_forfeit_comes_due_ends_in_one_consistent_outcome(string database)
+    {
+        await using var db = await ServiceDatabase.Create(database);
+        await using var service = await db.Start();
+        await using var ann = await service.NewGamer("ann");
+        await using var ben = await service.NewGamer("ben");
+        var id = await ann.PublishBattle(right: 1);
+        await ben.Join(id);
+        var answers = BattleSteps.Answers(await ben.Questions(id, 1), right: 1);
+
+        service.Time.Advance(TimeSpan.FromHours(48));
+        var submitted = ben.Submit(id, 1, answers);
+        var swept = service.Get<BattleSweep>().Run(CancellationToken.None);
+        var (answer, _) = (await submitted, await swept);
+
+        var data = (await ann.Challenge(id))["scriptData"]!;
+        var annRanking = (int?)(await ann.Client.Ask(".AccountDetailsRequest"))["scriptData"]!["rankingScore"];
+        if (answer.Error() is null)
+        {
+            Assert.Null(data["winnerId"]);                                 // the round counted, the forfeit did not
+            Assert.NotNull(data["battleStatus"]!["rounds"]![0]![ben.Id]);
+            Assert.Null(annRanking);
+        }
+        else
+        {
+            Assert.Equal("""{"challengeInstanceId":"NOT_RUNNING"}""", answer.Error());
+            Assert.Equal((ann.Id, "forfeit"), ((string?)data["winnerId"], (string?)data["winType"]));
+            Assert.Null(data["battleStatus"]!["rounds"]![0]![ben.Id]);
+            Assert.Equal(5, annRanking);
+        }
+    }
 }
