@@ -15,7 +15,7 @@ internal sealed class AuthenticationHandler(IStore store, PasswordHashing passwo
     protected override async ValueTask<AuthenticationResponse> Handle(GameSession session, AuthenticationRequest request, CancellationToken ct)
     {
         var nameKey = Store.IAccountStore.UserNameKey(request.UserName);
-        if (throttle.IsLocked(nameKey, session.RemoteAddress))
+        if (throttle.Begin(nameKey, session.RemoteAddress) is not { } attempt)
             return Fail(ErrorFields.Details, ErrorCodes.Locked);
 
         var account = nameKey.Length is > 0 and <= AccountLimits.MaxUserName ? await store.Accounts.FindByUserName(nameKey, ct) : null;
@@ -24,11 +24,10 @@ internal sealed class AuthenticationHandler(IStore store, PasswordHashing passwo
         var (matches, needsRehash) = passwords.Verify(ProviderSignIns.IsProviderAccount(account) ? null : account?.PasswordHash, request.Password);
         if (account is null || !await providers.Admits(account, proof, matches, ct))
         {
-            throttle.RecordFailure(nameKey, session.RemoteAddress);
             logger.LogInformation("failed sign-in for a user name from {Address}", session.RemoteAddress);
             return Fail(ErrorFields.Details, ErrorCodes.Unrecognised);
         }
-        throttle.RecordSuccess(nameKey);
+        throttle.Succeeded(attempt);
         if (needsRehash && !proof.Claimed) await store.Accounts.UpdatePasswordHash(account.Id, passwords.Hash(request.Password), ct);
 
         var token = await signIns.SignIn(session, account, ct);

@@ -15,22 +15,56 @@ public sealed class LoginThrottle(AccountSettings settings, TimeProvider time)
     private const int SweepAbove = 10_000;
     private readonly ConcurrentDictionary<string, Failures> byName = new();
     private readonly ConcurrentDictionary<string, Failures> byAddress = new();
+    // the check and the count of an attempt are one step: guesses sent at once must not all pass the check
+    private readonly Lock gate = new();
 
     private TimeSpan Window => TimeSpan.FromMinutes(settings.LockMinutes);
 
+    /// <summary>One sign-in under way, counted as a failure of its name and address until <see cref="Succeeded"/>.</summary>
+    public sealed record Attempt(string UserNameKey, string AddressKey, DateTimeOffset At);
+
+    /// <summary>Starts a sign-in: null when the name or the address is locked, else the attempt, already counted as failed.</summary>
+    public Attempt? Begin(string userNameKey, string address)
+    {
+        var addressKey = AddressKey(address);
+        lock (gate)
+        {
+            var now = time.GetUtcNow();
+            if (LockedAt(userNameKey, addressKey, now)) return null;
+            Add(byName, userNameKey, now);
+            Add(byAddress, addressKey, now);
+            return new Attempt(userNameKey, addressKey, now);
+        }
+    }
+
+    /// <summary>A right password clears the name's count and takes the attempt back from the address's (whose other failures stay: one address may guess many names).</summary>
+    public void Succeeded(Attempt attempt)
+    {
+        lock (gate)
+        {
+            byName.TryRemove(attempt.UserNameKey, out _);
+            if (byAddress.TryGetValue(attempt.AddressKey, out var failures)) failures.Remove(attempt.At);
+        }
+    }
+
     public bool IsLocked(string userNameKey, string address)
     {
-        var now = time.GetUtcNow();
-        return Count(byName, userNameKey, now) >= settings.MaxFailedLoginsPerName
-            || Count(byAddress, AddressKey(address), now) >= settings.MaxFailedLoginsPerAddress;
+        lock (gate) return LockedAt(userNameKey, AddressKey(address), time.GetUtcNow());
     }
 
     public void RecordFailure(string userNameKey, string address)
     {
-        var now = time.GetUtcNow();
-        Add(byName, userNameKey, now);
-        Add(byAddress, AddressKey(address), now);
+        lock (gate)
+        {
+            var now = time.GetUtcNow();
+            Add(byName, userNameKey, now);
+            Add(byAddress, AddressKey(address), now);
+        }
     }
+
+    private bool LockedAt(string userNameKey, string addressKey, DateTimeOffset now) =>
+        Count(byName, userNameKey, now) >= settings.MaxFailedLoginsPerName
+        || Count(byAddress, addressKey, now) >= settings.MaxFailedLoginsPerAddress;
 
     /// <summary>
     /// What one client's failures are counted under. An IPv6 client is handed a whole /64 and picks
@@ -47,7 +81,10 @@ public sealed class LoginThrottle(AccountSettings settings, TimeProvider time)
     }
 
     /// <summary>A right password clears the name's count (not the address's: one address may guess many names).</summary>
-    public void RecordSuccess(string userNameKey) => byName.TryRemove(userNameKey, out _);
+    public void RecordSuccess(string userNameKey)
+    {
+        lock (gate) byName.TryRemove(userNameKey, out _);
+    }
 
     private int Count(ConcurrentDictionary<string, Failures> map, string key, DateTimeOffset now) =>
         map.TryGetValue(key, out var failures) ? failures.CountSince(now - Window) : 0;
@@ -62,15 +99,20 @@ public sealed class LoginThrottle(AccountSettings settings, TimeProvider time)
 
     private sealed class Failures
     {
-        private readonly Queue<DateTimeOffset> times = new();
+        private readonly List<DateTimeOffset> times = [];
 
         public void Add(DateTimeOffset at, DateTimeOffset windowStart)
         {
             lock (times)
             {
                 Prune(windowStart);
-                times.Enqueue(at);
+                times.Add(at);
             }
+        }
+
+        public void Remove(DateTimeOffset at)
+        {
+            lock (times) times.Remove(at);
         }
 
         public int CountSince(DateTimeOffset windowStart)
@@ -82,9 +124,12 @@ public sealed class LoginThrottle(AccountSettings settings, TimeProvider time)
             }
         }
 
+        // oldest first: the clock only moves on
         private void Prune(DateTimeOffset windowStart)
         {
-            while (times.Count > 0 && times.Peek() <= windowStart) times.Dequeue();
+            var gone = 0;
+            while (gone < times.Count && times[gone] <= windowStart) gone++;
+            times.RemoveRange(0, gone);
         }
     }
 }

@@ -23,4 +23,21 @@ public class ThrottleTests
 
         Assert.Equal(locked, throttle.IsLocked("someone", signingIn));
     }
+
+    [Fact]
+    public void An_attempt_counts_as_failed_until_it_succeeds_and_a_success_does_not_count_against_the_address()
+    {
+        var throttle = new LoginThrottle(new AccountSettings { MaxFailedLoginsPerAddress = 3, MaxFailedLoginsPerName = 2 },
+            new FakeTimeProvider(DateTimeOffset.UnixEpoch));
+
+        for (var i = 0; i < 5; i++) throttle.Succeeded(throttle.Begin($"player{i}", "198.51.100.7")!);
+        var first = throttle.Begin("kim", "198.51.100.7");
+        var second = throttle.Begin("kim", "198.51.100.7");
+        var third = throttle.Begin("kim", "198.51.100.7");
+
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.Null(third);
+        Assert.False(throttle.IsLocked("lena", "198.51.100.7"));
+    }
 }
