@@ -22,14 +22,15 @@ public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView 
             var players = battle.Players.ToList();
             var who = actorId is null ? null : (await store.Accounts.FindById(actorId, ct))?.DisplayName;
 
+            var view = await views.For(battle, ct);
             foreach (var (playerId, message) in ChallengeMessages(battle, result, actorId, moment, players))
-                await Send(playerId, message(await views.For(battle, playerId, ct), who), ct);
+                await Send(playerId, message(view, who), ct);
 
             if (result.ScoresChanged && battle.AcceptedIds.Count > 1)
                 foreach (var playerId in players)
                     await Send(playerId, Script(ScriptMessageCodes.BattleScoresChanged, new JsonObject
                     {
-                        ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusFor(battle, playerId),
+                        ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle),
                     }), ct);
 
             if (result.TurnChanged)

@@ -5,24 +5,23 @@ using Velmora.Server.Store;
 namespace Velmora.Server.Challenges;
 
 /// <summary>
-/// A battle as one player may see it: the challenge object of the wire, with the opponent's answers of a
-/// round the viewer has still to play hidden (which answer, how many gems), so that nobody learns the right
-/// answers from the other side's record before playing the same questions. The power-up used on each
-/// question stays visible: Flash and Flip are meant to reach the second player.
+/// A battle as a player sees it: the challenge object of the wire with the players' names. The second player of a
+/// round gets the opener's answers with the battle: the client loads them before it plays and shows them in the
+/// recap right after its last question, and needs the opener's power-ups on each question (Flash, Flip) while
+/// playing. Only the service's own record of the served questions (with their right answers) stays out.
 /// </summary>
 public sealed class ChallengeView(IStore store)
 {
-    public async Task<ChallengeObject> For(BattleRecord battle, string viewerId, CancellationToken ct) =>
-        (await For([battle], viewerId, ct))[0];
+    public async Task<ChallengeObject> For(BattleRecord battle, CancellationToken ct) => (await For([battle], ct))[0];
 
-    public async Task<IReadOnlyList<ChallengeObject>> For(IReadOnlyList<BattleRecord> battles, string viewerId, CancellationToken ct)
+    public async Task<IReadOnlyList<ChallengeObject>> For(IReadOnlyList<BattleRecord> battles, CancellationToken ct)
     {
         var ids = battles.SelectMany(b => b.Players.Concat(b.DeclinedIds)).Distinct().ToList();
         var names = (await store.Accounts.FindByIds(ids, ct)).ToDictionary(a => a.Id, a => a.DisplayName);
-        return battles.Select(b => Build(b, viewerId, names)).ToList();
+        return battles.Select(b => Build(b, names)).ToList();
     }
 
-    private static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names)
+    private static ChallengeObject Build(BattleRecord battle, IReadOnlyDictionary<string, string> names)
     {
         ChallengePlayer Player(string id) => new() { Id = id, Name = names.GetValueOrDefault(id) };
         return new ChallengeObject
@@ -37,38 +36,11 @@ public sealed class ChallengeView(IStore store)
             NextPlayer = battle.NextPlayerId,
             StartDate = battle.StartDate.UtcDateTime,
             EndDate = battle.EndDate.UtcDateTime,
-            ScriptData = ScriptDataFor(battle, viewerId),
+            ScriptData = (JsonObject)battle.ScriptData.DeepClone(),
         };
     }
 
-    /// <summary>The script data as the viewer may read it (a copy).</summary>
-    public static JsonObject ScriptDataFor(BattleRecord battle, string viewerId)
-    {
-        var data = (JsonObject)battle.ScriptData.DeepClone();
-        if (battle.State == ChallengeState.Complete) return data;
-
-        if (!battle.HasPlayed(1, viewerId) && data["chosenAnswers"] is JsonArray published) Hide(published);
-        if (data["battleStatus"]?["rounds"] is not JsonArray rounds) return data;
-        for (var i = 0; i < rounds.Count; i++)
-        {
-            if (rounds[i] is not JsonObject round || round.ContainsKey(viewerId)) continue;
-            foreach (var (playerId, record) in round)
-                if (playerId != viewerId && record?["chosenAnswers"] is JsonArray answers) Hide(answers);
-        }
-        return data;
-    }
-
-    /// <summary>The "battleStatus" for the viewer, as "battleScoresChanged" carries it.</summary>
-    public static JsonObject BattleStatusFor(BattleRecord battle, string viewerId) =>
-        ScriptDataFor(battle, viewerId)["battleStatus"] is JsonObject status ? (JsonObject)status.DeepClone() : new JsonObject { ["rounds"] = new JsonArray() };
-
-    private static void Hide(JsonArray answers)
-    {
-        foreach (var answer in answers.OfType<JsonObject>())
-        {
-            answer["answerId"] = "";
-            answer["score"] = 0;
-            answer["elapsedTime"] = 0;
-        }
-    }
+    /// <summary>The "battleStatus" as "battleScoresChanged" carries it (a copy).</summary>
+    public static JsonObject BattleStatusOf(BattleRecord battle) =>
+        battle.ScriptData["battleStatus"] is JsonObject status ? (JsonObject)status.DeepClone() : new JsonObject { ["rounds"] = new JsonArray() };
 }

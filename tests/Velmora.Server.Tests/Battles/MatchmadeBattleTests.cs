@@ -97,20 +97,19 @@ public class MatchmadeBattleTests
     }
 
     [Fact]
-    public async Task The_opponents_answers_of_a_round_stay_hidden_until_the_player_has_played_it()
+    public async Task The_second_player_reads_the_openers_answers_and_power_ups_of_the_round_before_playing_it()
     {
         await using var service = await Service.Run(BattleContentFixture.Use);
         await using var ann = await service.NewGamer("ann");
         await using var ben = await service.NewGamer("ben");
         var id = await ann.PublishBattle(right: 3);
-
-        var seenByBen = (await ben.Find())[0]!["scriptData"]!;
-        Assert.All(seenByBen["chosenAnswers"]!.AsArray(), a => Assert.Equal(("", 0), ((string)a!["answerId"]!, (int)a["score"]!)));
-        Assert.All(seenByBen["battleStatus"]!["rounds"]![0]![ann.Id]!["chosenAnswers"]!.AsArray(), a => Assert.Equal("", (string?)a!["answerId"]));
-        Assert.Equal(9, Score(await ann.Challenge(id), 1, ann.Id));
-
         await ben.Join(id);
-        await ben.PlayRound(id, 1, right: 0);
+
+        // the client loads the round's answers before it plays: its recap right after the last question shows them
+        var seenByBen = (await ben.Challenge(id))["scriptData"]!["battleStatus"]!["rounds"]![0]![ann.Id]!["chosenAnswers"]!.AsArray();
+        Assert.Equal(3, seenByBen.Count);
+        Assert.All(seenByBen, a => Assert.Equal(3, (int)a!["score"]!));
+        Assert.All(seenByBen, a => Assert.EndsWith("-a", (string)a!["answerId"]!));
         Assert.Equal(9, Score(await ben.Challenge(id), 1, ann.Id));
     }
 
