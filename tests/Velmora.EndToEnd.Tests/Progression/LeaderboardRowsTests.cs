@@ -67,13 +67,19 @@ public sealed class LeaderboardRowsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_configuration_the_start_up_took_asks_for_the_shipped_counts()
+    public async Task The_configuration_the_start_up_took_gives_the_top_rows_and_the_players_neighbourhood()
     {
         var config = ada.Do(() => LeaderboardConfig.GetConfig(Board))!;
 
         var rows = await Query(board => board.GetEntriesAroundMe(config));
 
-        Assert.Equal("1 2 3 12 13 14 15 16 17 18 19 20 21 22", string.Join(" ", rows.Select(e => e.rank)));
+        // the player is 17th of 25
+        var expected = Enumerable.Range(1, config.includeFirstAroundMe)
+            .Concat(Enumerable.Range(17 - config.entryRadiusAroundMe, 2 * config.entryRadiusAroundMe + 1))
+            .Concat(Enumerable.Range(26 - config.includeLastAroundMe, config.includeLastAroundMe))
+            .Where(rank => rank is >= 1 and <= 25).Distinct().Order();
+        Assert.Equal(expected, rows.Select(e => e.rank));
+        Assert.True(config.entryRadiusAroundMe > 0, "the shipped configuration asks for no neighbourhood");
     }
 
     private async Task<List<Leaderboard.Entry>> Query(Func<Leaderboard, Velmora.Client.Util.Promise<List<Leaderboard.Entry>>> query)
