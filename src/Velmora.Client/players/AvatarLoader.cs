@@ -24,6 +24,7 @@ public sealed class AvatarLoader : Component
         type = playerType;
         user = null;
         userId = "";
+        Subscribe(IsActiveAndEnabled);
         RefreshTexture();
     }
 
@@ -32,6 +33,7 @@ public sealed class AvatarLoader : Component
         this.user = user;
         type = user is null ? AvatarManager.PlayerType.None : playerType;
         userId = user?.userId ?? "";
+        Subscribe(IsActiveAndEnabled);
         RefreshTexture();
     }
 
@@ -51,13 +53,21 @@ public sealed class AvatarLoader : Component
 
     protected override void OnEnable()
     {
-        if (type != AvatarManager.PlayerType.None) AvatarManager.sharedInstance.avatarsChangedAction += AvatarsChanged;
+        Subscribe(enabled: true);
         RefreshTexture();
     }
 
     protected override void OnDisable() => AvatarManager.sharedInstance.avatarsChangedAction -= AvatarsChanged;
 
     protected override void OnDestroy() => AvatarManager.sharedInstance.avatarsChangedAction -= AvatarsChanged;
+
+    /// <summary>A loader that gets its player after it was enabled subscribes then; never twice.</summary>
+    private void Subscribe(bool enabled)
+    {
+        var manager = AvatarManager.sharedInstance;
+        manager.avatarsChangedAction -= AvatarsChanged;
+        if (enabled && type != AvatarManager.PlayerType.None) manager.avatarsChangedAction += AvatarsChanged;
+    }
 
     private void AvatarsChanged(List<User> users)
     {

@@ -85,7 +85,7 @@ public sealed class AvatarManager
                 avatarsByUserId[id] = image;
                 avatarFileIdsByUserId[id] = fileId;
                 Log("avatarsChangedAction " + player.displayName + " avatarFileId: " + fileId);
-                avatarsChangedAction?.Invoke([player]);
+                RaiseAvatarsChanged(player);
                 result.Resolve();
             }, e => Failed(id, e, result));
         }, e => Failed(id, e, result));
@@ -110,7 +110,7 @@ public sealed class AvatarManager
         }).Done(() =>
         {
             UpdateAvatarFileIds(player).Catch(e => Log("UpdateAvatarFileIds: " + e.Message));
-            avatarsChangedAction?.Invoke([player]);
+            RaiseAvatarsChanged(player);
             result.Resolve();
         }, e =>
         {
@@ -137,6 +137,8 @@ public sealed class AvatarManager
 
     public void ShowError(Exception error) =>
         Alerts.Dispatch(LocalizationStrings.error_generic_title, LocalizationStrings.error_generic_message);
+
+    internal void RaiseAvatarsChanged(User player) => avatarsChangedAction?.Invoke([player]);
 
     private void Failed(string id, Exception error, Promise result)
     {
