@@ -1,0 +1,42 @@
+using Velmora.Client.Players;
+using Velmora.EndToEnd.Tests.Support;
+
+namespace Velmora.EndToEnd.Tests.Progression;
+
+/// <summary>The start-up names the packaged catalogue's topics with the service's texts.</summary>
+public sealed class TopicCatalogueTests : IAsyncLifetime
+{
+    private Table table = null!;
+
+    public async Task InitializeAsync() => table = await Table.Open();
+
+    public async Task DisposeAsync() => await table.DisposeAsync();
+
+    [Fact]
+    public async Task Every_packaged_topic_gets_its_title_and_description_and_its_analytics_name_from_the_service()
+    {
+        var ada = await table.SeatPlayer("ada");
+        ada.Resources.Texts[CategoryMetadata.ResourcePath] = File.ReadAllText(Path.Combine(RepositoryRoot(), "assets", "CustomerSpecific", "category_metadata.xml"));
+        ada.Do(CategoryMetadata.Forget);
+
+        await table.Settle(ada, ada.StartUp());
+
+        var topics = ada.Do(() => CategoryMetadata.CategoryIds().Select(CategoryMetadata.GetMetadataForTopicId).ToList());
+        Assert.NotEmpty(topics);
+        Assert.All(topics, topic =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(topic.displayName), topic.id + " has no title");
+            Assert.NotEqual(CategoryMetadata.DefaultInformation, topic.information);
+            Assert.False(string.IsNullOrWhiteSpace(topic.displayNameAnalytics), topic.id + " has no analytics name");
+        });
+        // the device speaks English, so both names are the English titles
+        Assert.All(topics, topic => Assert.Equal(topic.displayName, topic.displayNameAnalytics));
+    }
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Velmora.sln"))) folder = folder.Parent;
+        return folder?.FullName ?? throw new DirectoryNotFoundException("Velmora.sln not found above " + AppContext.BaseDirectory);
+    }
+}
