@@ -45,9 +45,6 @@ public sealed class IdTokenVerifier : IDisposable
                 $"{OidcSettings.Section}:{nameof(OidcSettings.AllowOverrideVerification)}");
     }
 
-    /// <summary>The key cache of the provider with this issuer (tests look at its fetches).</summary>
-    internal ProviderKeys? KeysOf(string issuer) => byIssuer.TryGetValue(issuer, out var p) ? p.Keys : null;
-
     /// <summary>The identity the token proves for <paramref name="userName"/>, or null when it proves none.</summary>
     public async Task<ProviderIdentity?> Verify(string idToken, string userName, CancellationToken ct)
     {

@@ -22,9 +22,6 @@ internal sealed class ProviderKeys(string name, OidcProviderSettings provider, O
 
     public string Name => name;
 
-    /// <summary>How many fetches were made (tests check that the cache holds).</summary>
-    public int Fetches { get; private set; }
-
     /// <summary>The keys a token may be checked against: the one it names by id, or all when it names none.</summary>
     public async Task<IReadOnlyList<SecurityKey>> For(string? keyId, CancellationToken ct)
     {
@@ -48,7 +45,6 @@ internal sealed class ProviderKeys(string name, OidcProviderSettings provider, O
             // another request may have fetched while this one waited
             if (!stillNeeded() || !MayFetch()) return;
             attemptedAt = time.GetUtcNow();
-            Fetches++;
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
             timeout.CancelAfter(TimeSpan.FromSeconds(settings.FetchTimeoutSeconds));
             var fetched = await Load(timeout.Token);
