@@ -108,6 +108,7 @@ public static class VelmoraServer
         AddServices(builder.Services, settings, time, content, store);
         builder.Services.AddFiles(builder.Configuration);
         builder.Services.AddNotifications(builder.Configuration);
+        if (store.Kind == "postgres") builder.Services.AddPostgresPush(settings.Store.Postgres!);
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();

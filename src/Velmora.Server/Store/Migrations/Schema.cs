@@ -208,5 +208,29 @@ internal static class Schema
                 PRIMARY KEY (player_id, challenge_id, round_number)
             );
             """),
+        new(7, "pushed messages on their way between service nodes",
+            """
+            CREATE TABLE pushed_messages (
+                seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                origin TEXT NOT NULL,
+                player_id TEXT NULL,
+                frame TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX pushed_messages_age ON pushed_messages (created_at);
+            """)
+        {
+            PostgresSql =
+                """
+                CREATE TABLE pushed_messages (
+                    seq BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    origin TEXT NOT NULL,
+                    player_id TEXT NULL,
+                    frame TEXT NOT NULL,
+                    created_at BIGINT NOT NULL
+                );
+                CREATE INDEX pushed_messages_age ON pushed_messages (created_at);
+                """,
+        },
     ];
 }

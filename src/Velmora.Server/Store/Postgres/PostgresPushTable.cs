@@ -1,0 +1,101 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Velmora.Server.Store.Postgres;
+
+/// <summary>A pushed message as another node announced it: its row, which node sent it and for whom (null: everyone).</summary>
+internal sealed record PushAnnouncement(long Seq, string Origin, string? PlayerId);
+
+/// <summary>
+/// The pushed messages that travel between nodes: each is a row of pushed_messages, announced by a
+/// notification on <see cref="Channel"/> that names the row. The frame stays in the table because a
+/// notification carries at most 8000 bytes, and because a node that lost its listening connection
+/// reads what it missed from there.
+/// </summary>
+internal sealed class PostgresPushTable : IAsyncDisposable
+{
+    public const string Channel = "velmora_push";
+    /// <summary>The listening connection's application name as pg_stat_activity shows it: which node listens there.</summary>
+    public static string ListenerApplicationName(string nodeId) => "velmora push " + nodeId;
+
+    private readonly string connectionString;
+    private readonly NpgsqlDataSource dataSource;
+
+    public PostgresPushTable(string connectionString)
+    {
+        this.connectionString = connectionString;
+        dataSource = NpgsqlDataSource.Create(connectionString);
+    }
+
+    /// <summary>Stores the frame and announces it in one statement: the notification goes out when the row is committed.</summary>
+    public async Task<long> Add(string origin, string? playerId, string frame, long now, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand(
+            $"""
+            WITH added AS (
+                INSERT INTO pushed_messages (origin, player_id, frame, created_at) VALUES ($1, $2, $3, $4) RETURNING seq
+            )
+            SELECT seq, pg_notify('{Channel}', json_build_object('seq', seq, 'origin', $1::text, 'player', $2::text)::text) FROM added
+            """);
+        command.Parameters.Add(new NpgsqlParameter { Value = origin, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = (object?)playerId ?? DBNull.Value, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = frame, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = now, NpgsqlDbType = NpgsqlDbType.Bigint });
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        await reader.ReadAsync(ct);
+        return reader.GetInt64(0);
+    }
+
+    /// <summary>The newest row's number, 0 when there is none.</summary>
+    public async Task<long> Newest(CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand("SELECT COALESCE(MAX(seq), 0) FROM pushed_messages");
+        return (long)(await command.ExecuteScalarAsync(ct))!;
+    }
+
+    /// <summary>Up to <paramref name="limit"/> rows after <paramref name="after"/>, by number.</summary>
+    public async Task<IReadOnlyList<PushAnnouncement>> After(long after, int limit, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand(
+            "SELECT seq, origin, player_id FROM pushed_messages WHERE seq > $1 ORDER BY seq LIMIT $2");
+        command.Parameters.Add(new NpgsqlParameter { Value = after, NpgsqlDbType = NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = limit, NpgsqlDbType = NpgsqlDbType.Integer });
+        var rows = new List<PushAnnouncement>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+            rows.Add(new PushAnnouncement(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
+        return rows;
+    }
+
+    /// <summary>The frames of these rows by number; a row removed meanwhile is missing.</summary>
+    public async Task<IReadOnlyDictionary<long, string>> Frames(IReadOnlyCollection<long> seqs, CancellationToken ct)
+    {
+        var frames = new Dictionary<long, string>();
+        if (seqs.Count == 0) return frames;
+        await using var command = dataSource.CreateCommand("SELECT seq, frame FROM pushed_messages WHERE seq = ANY($1)");
+        command.Parameters.Add(new NpgsqlParameter { Value = seqs.ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct)) frames[reader.GetInt64(0)] = reader.GetString(1);
+        return frames;
+    }
+
+    /// <summary>Removes the rows written before <paramref name="cutoff"/>; how many.</summary>
+    public async Task<int> DeleteBefore(long cutoff, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand("DELETE FROM pushed_messages WHERE created_at < $1");
+        command.Parameters.Add(new NpgsqlParameter { Value = cutoff, NpgsqlDbType = NpgsqlDbType.Bigint });
+        return await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>
+    /// A connection of its own for LISTEN, outside the pool: it is held for as long as the node runs, and the
+    /// keepalive makes a connection that died silently fail the wait instead of leaving it hanging.
+    /// </summary>
+    public NpgsqlConnection CreateListenerConnection(string nodeId, int keepAliveSeconds) =>
+        new(new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            Pooling = false, KeepAlive = keepAliveSeconds, ApplicationName = ListenerApplicationName(nodeId),
+        }.ToString());
+
+    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+}

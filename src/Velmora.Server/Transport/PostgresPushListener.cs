@@ -1,0 +1,236 @@
+using System.Text.Json;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using Velmora.Protocol.Frames;
+using Velmora.Server.Store.Postgres;
+
+namespace Velmora.Server.Transport;
+
+/// <summary>
+/// Listens on PostgreSQL's notification channel for the messages other nodes push and sends each to this
+/// node's sessions of its player, one after the other in the order they were committed, so that one player's
+/// messages keep their order. A lost connection is opened again with a growing wait; after it, the rows
+/// written meanwhile are read back from the table by number, and rows already handled are skipped, so each
+/// reaches a session once.
+/// </summary>
+internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMessagePush push, SessionRegistry sessions,
+    PostgresPushOptions options, TimeProvider time, ILogger<PostgresPushListener> logger) : BackgroundService
+{
+    private const int CatchUpBatch = 500;
+    private readonly SortedSet<long> handled = [];
+    // notifications arrive on the thread that waits on the connection, which is this loop's: no lock needed
+    private readonly List<PushAnnouncement> arrived = [];
+    private long floor;
+    private long highest;
+    private NpgsqlConnection? connection;
+
+    public override async Task StartAsync(CancellationToken cancellationToken)
+    {
+        // before the first session can sign in here: what is older than this was for nobody on this node
+        floor = await table.Newest(cancellationToken);
+        highest = floor;
+        try
+        {
+            connection = await Listen(cancellationToken);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogWarning(e, "could not listen for other nodes' pushed messages yet; trying again in the background");
+        }
+        await base.StartAsync(cancellationToken);
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        var cleanup = Cleanup(stoppingToken);
+        var delay = options.FirstRetryDelay;
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            try
+            {
+                connection ??= await Listen(stoppingToken);
+                // LISTEN came first: a row committed from now on is announced, anything before it is in the table
+                await CatchUp(stoppingToken);
+                delay = options.FirstRetryDelay;
+                while (true)
+                {
+                    await connection.WaitAsync(stoppingToken);
+                    await Deliver(stoppingToken);
+                }
+            }
+            catch (Exception e) when (stoppingToken.IsCancellationRequested && e is OperationCanceledException or NpgsqlException)
+            {
+                break;
+            }
+            catch (Exception e)
+            {
+                logger.LogWarning(e, "lost the connection that listens for other nodes' pushed messages; reconnecting in {Delay} ms",
+                    (long)delay.TotalMilliseconds);
+                await Close();
+                try
+                {
+                    // real time, not the service's clock: a database comes back on its own schedule
+                    await Task.Delay(delay, stoppingToken);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+                delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, options.MaxRetryDelay.Ticks));
+            }
+        }
+        await Close();
+        await cleanup;
+    }
+
+    private async Task<NpgsqlConnection> Listen(CancellationToken ct)
+    {
+        var opened = table.CreateListenerConnection(push.NodeId, options.KeepAliveSeconds);
+        try
+        {
+            opened.Notification += (_, e) =>
+            {
+                if (e.Channel == PostgresPushTable.Channel && Parse(e.Payload) is { } announcement) arrived.Add(announcement);
+            };
+            await opened.OpenAsync(ct);
+            await using var command = new NpgsqlCommand($"LISTEN {PostgresPushTable.Channel}", opened);
+            await command.ExecuteNonQueryAsync(ct);
+            logger.LogInformation("listening for other nodes' pushed messages");
+            return opened;
+        }
+        catch
+        {
+            await opened.DisposeAsync();
+            throw;
+        }
+    }
+
+    private async Task Close()
+    {
+        if (connection is null) return;
+        try
+        {
+            await connection.DisposeAsync();
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or ObjectDisposedException)
+        {
+            // it is broken already
+        }
+        connection = null;
+    }
+
+    private PushAnnouncement? Parse(string payload)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(payload);
+            var root = document.RootElement;
+            var player = root.GetProperty("player");
+            return new PushAnnouncement(root.GetProperty("seq").GetInt64(), root.GetProperty("origin").GetString() ?? "",
+                player.ValueKind == JsonValueKind.Null ? null : player.GetString());
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            logger.LogWarning("ignored a notification on {Channel} that is no pushed message: {Payload}", PostgresPushTable.Channel, payload);
+            return null;
+        }
+    }
+
+    /// <summary>Reads the rows this node may have missed and delivers them as if they had been announced.</summary>
+    private async Task CatchUp(CancellationToken ct)
+    {
+        var from = Math.Max(floor, highest - options.CatchUpWindow);
+        var caught = new List<PushAnnouncement>();
+        IReadOnlyList<PushAnnouncement> batch;
+        do
+        {
+            batch = await table.After(from, CatchUpBatch, ct);
+            caught.AddRange(batch.Where(a => !handled.Contains(a.Seq)));
+            if (batch.Count > 0) from = batch[^1].Seq;
+        } while (batch.Count == CatchUpBatch);
+        if (caught.Count > 0) logger.LogInformation("delivering {Count} pushed messages that came while not listening", caught.Count);
+        // whatever was announced while reading comes after these in the table's order
+        arrived.InsertRange(0, caught);
+        await Deliver(ct);
+    }
+
+    private async Task Deliver(CancellationToken ct)
+    {
+        if (arrived.Count == 0) return;
+        var announcements = arrived.ToList();
+        arrived.Clear();
+        try
+        {
+            var wanted = new List<PushAnnouncement>();
+            foreach (var a in announcements)
+            {
+                if (handled.Contains(a.Seq) || wanted.Any(w => w.Seq == a.Seq)) continue;
+                // this node's own rows went to its sessions when they were written; nobody here, nothing to read
+                if (a.Origin == push.NodeId || Recipients(a.PlayerId).Count == 0) Handled(a.Seq);
+                else wanted.Add(a);
+            }
+            var frames = await table.Frames(wanted.Select(a => a.Seq).ToList(), ct);
+            foreach (var a in wanted)
+            {
+                if (frames.TryGetValue(a.Seq, out var text) && Read(a, text) is { } frame)
+                    await Task.WhenAll(Recipients(a.PlayerId).Select(s => s.Send(frame, ct)));
+                Handled(a.Seq);
+            }
+        }
+        catch
+        {
+            // what was not handled is read back from the table after the reconnection
+            arrived.Clear();
+            throw;
+        }
+    }
+
+    private Frame? Read(PushAnnouncement a, string text)
+    {
+        try
+        {
+            return FrameCodec.Deserialize(text);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // a node of another version may push a message this one does not know
+            logger.LogWarning(e, "dropped pushed message {Seq}: it is no frame this node knows", a.Seq);
+            return null;
+        }
+    }
+
+    private IReadOnlyCollection<GameSession> Recipients(string? playerId) =>
+        playerId is null ? sessions.All.Where(s => s.Player is not null).ToList() : sessions.SessionsOf(playerId);
+
+    private void Handled(long seq)
+    {
+        handled.Add(seq);
+        if (seq > highest) highest = seq;
+        // older rows are never read back again (see CatchUp), so their numbers need not be remembered
+        while (handled.Count > 0 && handled.Min <= Math.Max(floor, highest - options.CatchUpWindow)) handled.Remove(handled.Min);
+    }
+
+    private async Task Cleanup(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(options.CleanupEvery, time);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(ct))
+            {
+                try
+                {
+                    var removed = await table.DeleteBefore((time.GetUtcNow() - options.Retention).ToUnixTimeMilliseconds(), ct);
+                    if (removed > 0) logger.LogDebug("removed {Count} delivered pushed messages", removed);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    logger.LogWarning(e, "could not remove old pushed messages; trying again later");
+                }
+            }
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Text.Json.Nodes;
+using Dapper;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+using Velmora.Protocol.Messages;
+using Velmora.Server.Notifications;
+using Velmora.Server.Store;
+using Velmora.Server.Store.Postgres;
+using Velmora.Server.Tests.Store;
+using Velmora.Server.Tests.Support;
+using Velmora.Server.Transport;
+
+namespace Velmora.Server.Tests.Transport;
+
+/// <summary>Two nodes of one service on one PostgreSQL database: a player's messages reach the player on either.</summary>
+public sealed class PostgresPushTests : IAsyncLifetime
+{
+    private readonly TestDatabase database = new();
+
+    public Task InitializeAsync() => database.Create();
+
+    public Task DisposeAsync() => database.Drop();
+
+    private Task<Service> Node(PostgresPushOptions? push = null) => Service.Run(o =>
+    {
+        BattleContentFixture.Use(o);
+        o.PostgresConnectionString = database.ConnectionString;
+        if (push is not null) o.ConfigureServices = s => s.AddSingleton(push);
+    });
+
+    private static ScriptMessage Probe(string code, JsonObject? data = null) =>
+        new() { ExtCode = code, Data = data ?? [], MessageId = Guid.NewGuid().ToString("N") };
+
+    /// <summary>
+    /// Pushes a closing probe on <paramref name="node"/> and collects the client's messages up to it: since one
+    /// player's messages keep their order, whatever was pushed before on that node came before it.
+    /// </summary>
+    private static async Task<List<JsonObject>> UpTo(Service node, Gamer gamer)
+    {
+        var end = "end-" + Guid.NewGuid().ToString("N")[..8];
+        await node.Get<IMessagePush>().Push(gamer.Id, Probe(end), CancellationToken.None);
+        var seen = new List<JsonObject>(gamer.Backlog);
+        gamer.Backlog.Clear();
+        while (true)
+        {
+            var message = await gamer.Client.NextUnmatched();
+            if ((string?)message["extCode"] == end) return seen;
+            seen.Add(message);
+        }
+    }
+
+    private static int CountOf(List<JsonObject> messages, string extCode) => messages.Count(m => (string?)m["extCode"] == extCode);
+
+    [Fact]
+    public async Task A_message_pushed_on_one_node_reaches_the_players_sessions_on_both_nodes_once_each()
+    {
+        await using var nodeA = await Node();
+        await using var nodeB = await Node();
+        await using var annOnA = await nodeA.NewGamer("ann");
+        await using var annOnB = await nodeB.SecondSession(annOnA);
+        await using var benOnB = await nodeB.NewGamer("ben");
+
+        await nodeA.Get<IMessagePush>().Push(annOnA.Id, Probe("hello"), CancellationToken.None);
+        await nodeA.Get<IMessagePush>().PushToAll(Probe("everyone"), CancellationToken.None);
+
+        foreach (var (node, session) in new[] { (nodeA, annOnA), (nodeB, annOnB) })
+        {
+            // a duplicate through the notification would come after the probe that closes the list, so look twice
+            var seen = await UpTo(node, session);
+            await Task.Delay(300);
+            seen.AddRange(await UpTo(nodeB, session));
+            Assert.Equal(1, CountOf(seen, "hello"));
+            Assert.Equal(1, CountOf(seen, "everyone"));
+        }
+        var bens = await UpTo(nodeA, benOnB);
+        Assert.Equal(0, CountOf(bens, "hello"));
+        Assert.Equal(1, CountOf(bens, "everyone"));
+    }
+
+    [Fact]
+    public async Task A_player_on_node_B_is_told_once_that_a_player_on_node_A_joined_the_battle()
+    {
+        await using var nodeA = await Node();
+        await using var nodeB = await Node();
+        await using var ben = await nodeB.NewGamer("ben");
+        await using var ann = await nodeA.NewGamer("ann");
+        var id = await ben.PublishBattle();
+
+        var found = Assert.Single(await ann.Find());
+        Assert.Equal(id, (string?)found!["challengeId"]);
+        Assert.True((bool)(await ann.Join(id))["joined"]!);
+
+        var joined = await ben.Pushed(".ChallengeJoinedMessage");
+        Assert.Equal(id, (string?)joined["challenge"]!["challengeId"]);
+        var seen = await UpTo(nodeA, ben);
+        await Task.Delay(300);
+        seen.AddRange(await UpTo(nodeA, ben));
+        Assert.DoesNotContain(seen, m => (string?)m["@class"] == ".ChallengeJoinedMessage");
+        Assert.Single(seen, m => (string?)m["@class"] == ".ChallengeStartedMessage");
+    }
+
+    [Fact]
+    public async Task A_message_larger_than_a_notification_arrives_whole_on_the_other_node()
+    {
+        await using var nodeA = await Node();
+        await using var nodeB = await Node();
+        await using var ann = await nodeB.NewGamer("ann");
+        var text = string.Concat(Enumerable.Range(0, 3000).Select(i => $"{i:D4}é,"));   // about 18 000 bytes of UTF-8
+
+        await nodeA.Get<IMessagePush>().Push(ann.Id, Probe("large", new JsonObject { ["text"] = text }), CancellationToken.None);
+
+        var large = await ann.Script("large");
+        Assert.Equal(text, (string?)large["data"]!["text"]);
+    }
+
+    [Fact]
+    public async Task One_players_messages_from_another_node_arrive_in_the_order_they_were_pushed()
+    {
+        await using var nodeA = await Node();
+        await using var nodeB = await Node();
+        await using var ann = await nodeB.NewGamer("ann");
+
+        var push = nodeA.Get<IMessagePush>();
+        for (var i = 0; i < 60; i++)
+            await push.Push(ann.Id, Probe("step", new JsonObject { ["n"] = i, ["pad"] = new string('x', i % 3 == 0 ? 9000 : 10) }), CancellationToken.None);
+
+        var seen = (await UpTo(nodeA, ann)).Where(m => (string?)m["extCode"] == "step").Select(m => (int)m["data"]!["n"]!).ToList();
+        Assert.Equal(Enumerable.Range(0, 60), seen);
+    }
+
+    [Fact]
+    public async Task Messages_pushed_while_a_node_reconnects_its_listener_are_delivered_after_it_once_and_in_order()
+    {
+        await using var nodeA = await Node();
+        // a slow first retry, so that the messages below are surely pushed while node B is not listening
+        await using var nodeB = await Node(new PostgresPushOptions { FirstRetryDelay = TimeSpan.FromSeconds(1.5) });
+        await using var ann = await nodeB.NewGamer("ann");
+        var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
+
+        await using var admin = new NpgsqlConnection(database.ConnectionString);
+        // waits until the backend is gone (up to 5 s)
+        Assert.True(await admin.ExecuteScalarAsync<bool>(
+            "SELECT bool_and(pg_terminate_backend(pid, 5000)) FROM pg_stat_activity WHERE application_name = @listener", new { listener }));
+        var push = nodeA.Get<IMessagePush>();
+        for (var i = 0; i < 5; i++)
+            await push.Push(ann.Id, Probe("missed", new JsonObject { ["n"] = i }), CancellationToken.None);
+        Assert.Equal(0, await admin.ExecuteScalarAsync<int>(
+            "SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener }));
+
+        await Eventually.True(async () => await admin.ExecuteScalarAsync<int>(
+            "SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener }) == 1);
+        await push.Push(ann.Id, Probe("missed", new JsonObject { ["n"] = 5 }), CancellationToken.None);
+
+        var seen = await UpTo(nodeA, ann);
+        await Task.Delay(300);
+        seen.AddRange(await UpTo(nodeA, ann));
+        Assert.Equal(Enumerable.Range(0, 6), seen.Where(m => (string?)m["extCode"] == "missed").Select(m => (int)m["data"]!["n"]!));
+    }
+
+    [Fact]
+    public async Task An_operators_message_reaches_a_player_with_sessions_on_two_nodes_once_on_each()
+    {
+        await using var nodeA = await Node();
+        await using var nodeB = await Node();
+        await using var annOnA = await nodeA.NewGamer("ann");
+        await using var annOnB = await nodeB.SecondSession(annOnA);
+
+        await DeveloperMessages.Queue(nodeA.Server.Store, new DeveloperMessageRecord { PlayerId = annOnA.Id, Title = "Hi", Body = "Ann" },
+            CancellationToken.None);
+        await DeveloperMessages.Queue(nodeA.Server.Store, new DeveloperMessageRecord { Title = "Hi", Body = "all" }, CancellationToken.None);
+        // what every node's poller does on its tick
+        await nodeA.Get<DeveloperMessagePoller>().DeliverNew(CancellationToken.None);
+        await nodeB.Get<DeveloperMessagePoller>().DeliverNew(CancellationToken.None);
+
+        foreach (var (node, session) in new[] { (nodeA, annOnA), (nodeB, annOnB) })
+        {
+            var seen = await UpTo(node, session);
+            await Task.Delay(300);
+            seen.AddRange(await UpTo(nodeA, session));
+            Assert.Equal(["Ann", "all"], seen.Where(m => (string?)m["extCode"] == ScriptMessageCodes.DeveloperMessage)
+                .Select(m => (string?)m["data"]!["body"]));
+        }
+    }
+
+    [Fact]
+    public async Task Delivered_rows_are_removed_after_the_retention_on_the_services_clock()
+    {
+        var quick = new PostgresPushOptions { Retention = TimeSpan.FromMinutes(2), CleanupEvery = TimeSpan.FromMinutes(1) };
+        await using var nodeA = await Node(quick);
+        await using var nodeB = await Node(quick);
+        await using var ann = await nodeB.NewGamer("ann");
+        await nodeA.Get<IMessagePush>().Push(ann.Id, Probe("kept"), CancellationToken.None);
+        await ann.Script("kept");
+
+        await using var admin = new NpgsqlConnection(database.ConnectionString);
+        Assert.Equal(1, await admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pushed_messages WHERE frame LIKE '%\"kept\"%'"));
+        nodeA.Time.Advance(TimeSpan.FromMinutes(1));
+        await Task.Delay(200);
+        Assert.Equal(1, await admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pushed_messages WHERE frame LIKE '%\"kept\"%'"));
+
+        nodeA.Time.Advance(TimeSpan.FromMinutes(2));
+        await Eventually.True(async () =>
+            await admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pushed_messages WHERE frame LIKE '%\"kept\"%'") == 0);
+    }
+}
