@@ -1,6 +1,7 @@
 using Velmora.Client.Players;
 using Velmora.EndToEnd.Tests.Support;
 using Velmora.Engine.Drawing;
+using BattleModel = Velmora.Client.Battle.Battle;
 
 namespace Velmora.EndToEnd.Tests.Progression;
 
@@ -40,6 +41,27 @@ public sealed class AvatarTests : IAsyncLifetime
         var again = bo.Do(() => AvatarManager.sharedInstance.GetOrLoadAvatarFor(rival, AvatarManager.PlayerType.Opponent));
         Assert.False(again.IsPending);
         Assert.Same(seen, again.Value);
+    }
+
+    [Fact]
+    public async Task Joining_a_battle_brings_the_opponents_uploaded_avatar_and_keeps_the_default_for_oneself()
+    {
+        var ada = await table.SeatPlayer("ada");
+        var bo = await table.SeatPlayer("bo");
+        var picture = new Texture(2, 2, [.. Enumerable.Repeat((byte)200, 16)], "picked") { KeepPixels = true };
+        await table.Settle(ada, ada.Do(() => AvatarManager.sharedInstance.SaveAvatar(picture, ada.Me)));
+        await table.Until(() => ada.Do(() => ada.Me.AvatarFileId()) != "", "Ada's avatarFileId");
+
+        await table.Settle(ada, ada.CreateOrJoinBattle());
+        await table.Settle(ada, ada.PlayCurrentRound(right: 1).Upload);
+        Assert.True(await table.Settle(bo, bo.CreateOrJoinBattle()));
+
+        var opponent = bo.Do(() => BattleModel.currentBattle!.opponent!.GetGameData());
+        var avatar = Assert.IsType<Texture>(opponent.avatar);
+        Assert.Equal(ada.Do(() => ada.Me.AvatarFileId()), avatar.Name);
+        Assert.Equal(picture.PendingPixels, avatar.PendingPixels);
+        var own = bo.Do(() => bo.Me.GetGameData());
+        Assert.Equal(AvatarManager.PlayerDefault, Assert.IsType<Texture>(own.avatar).Name);
     }
 
     [Fact]
