@@ -1,5 +1,6 @@
 using Velmora.Client.Players;
 using Velmora.EndToEnd.Tests.Support;
+using BattleModel = Velmora.Client.Battle.Battle;
 
 namespace Velmora.EndToEnd.Tests.Progression;
 
@@ -62,4 +63,37 @@ public sealed class StandingsTests : IAsyncLifetime
         Assert.Equal(1, ada.Do(() => XPSystem.calculator.XpNeededForNextLevel(XPSystem.sharedInstance.XpInCategory(topic))));
     }
 
+    [Fact]
+    public async Task The_opponent_card_names_the_players_best_and_worst_topic_from_their_XP()
+    {
+        var ada = await table.SeatPlayer("ada");
+        var bo = await table.SeatPlayer("bo");
+        await table.Settle(ada, ada.CreateOrJoinBattle());
+        var strong = ada.Do(() => BattleModel.GetCurrentRound()!.TopicId()!);
+        await table.Settle(ada, ada.PlayCurrentRound(right: ProgressionSteps.AllRight).Upload);
+        await table.Settle(bo, bo.CreateOrJoinBattle());
+        var id = bo.Do(() => BattleModel.currentBattle!.getId()!);
+        await table.Settle(bo, bo.PlayCurrentRound(right: 0).Upload);
+
+        var bos = bo.Battle(id)!;
+        await table.Until(() => bo.Do(() => bos.GetItsMyTurnToPlay() && bos.numberOfRounds == 2), "Bo's turn in round 2");
+        bo.WatchResults(bos, 1);
+        await table.Settle(bo, bo.StartNextRound(bos));
+        await table.Settle(bo, bo.PlayCurrentRound(right: 0).Upload);
+
+        var adas = ada.Battle(id)!;
+        await table.Until(() => ada.Do(() => adas.GetItsMyTurnToPlay()), "Ada's turn in round 2");
+        await table.Settle(ada, ada.Resume(adas));
+        ada.WatchResults(adas, 1);
+        await table.Settle(ada, ada.StartNextRound(adas));
+        var weak = ada.Do(() => BattleModel.GetCurrentRound()!.TopicId()!);
+        await table.Settle(ada, ada.PlayCurrentRound(right: 1).Upload);
+        Assert.NotEqual(strong, weak);
+        await table.Until(() => ada.Do(() => XPSystem.sharedInstance.XpInCategory(weak)) == 1, "Ada's round-2 XP");
+
+        var card = bo.Do(() => bos.opponent!.GetGameData());
+        await table.Settle(bo, bo.Do(() => card.LoadBestAndWorstTopic()));
+
+        Assert.Equal((strong, weak), (card.bestTopic, card.worstTopic));
+    }
 }
