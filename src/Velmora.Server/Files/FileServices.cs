@@ -11,6 +11,7 @@ public static class FileServices
         services.AddSingleton(UploadSettings.Load(configuration));
         services.AddSingleton<ServiceAddress>();
         services.AddSingleton<FileUploads>();
+        services.AddHostedService<UploadCleanup>();
         return services;
     }
 }

@@ -16,8 +16,9 @@ public enum UploadOutcome { Stored, UnknownAddress, AddressUsed, AddressExpired,
 /// <summary>
 /// Players' uploads. An upload address carries 256 random bits, is bound to the player who asked for it, expires, and takes
 /// one file; the store keeps only the hash of its secret. A file is kept only when its bytes are a whole PNG or JPEG
-/// picture, under a name of the service's own making, in the database (so every node serves it). It is then downloaded by
-/// a second random key, never by its upload id, which players see in each other's data.
+/// picture, and then re-encoded without its metadata (<see cref="UploadedPicture"/>), under a name of the service's own
+/// making, in the database (so every node serves it). It is then downloaded by a second random key, never by its upload
+/// id, which players see in each other's data. Uploads nobody shows are removed after a while (<see cref="UploadCleanup"/>).
 /// </summary>
 public sealed class FileUploads(IStore store, IMessagePush push, ServiceAddress address, UploadSettings settings, TimeProvider time,
     ILogger<FileUploads> logger)
@@ -85,9 +86,10 @@ public sealed class FileUploads(IStore store, IMessagePush push, ServiceAddress 
             var record = new UploadRecord
             {
                 Id = id, PlayerId = slot.PlayerId, FileName = id + picture.Extension, OrigFileName = OrigFileName(clientFileName, picture),
-                ContentType = picture.ContentType, DownloadKey = NewSecret(), Size = bytes.LongLength, CreatedAt = now,
+                ContentType = picture.ContentType, DownloadKey = NewSecret(), Size = picture.Content.LongLength, CreatedAt = now,
             };
-            await scope.Uploads.Add(record, bytes, c);
+            // the picture drawn anew, never the bytes as sent: those may carry where and with what the photo was taken
+            await scope.Uploads.Add(record, picture.Content, c);
             return (UploadOutcome.Stored, record);
         }, ct);
 

@@ -16,6 +16,11 @@ public sealed class UploadSettings
     public int MaxUploadsPerDay { get; set; } = 20;
     /// <summary>The widest and highest picture accepted, so a small file cannot unpack into a huge bitmap (2048: 16 MB decoded).</summary>
     public int MaxPictureSide { get; set; } = 2048;
+    /// <summary>
+    /// Days an upload that is no player's avatar is kept: long enough for the player to select what they just sent, after
+    /// which a replaced or never-chosen picture only takes room.
+    /// </summary>
+    public double UploadRetentionDays { get; set; } = 7;
 
     public static UploadSettings Load(IConfiguration configuration)
     {
@@ -37,6 +42,8 @@ public sealed class UploadSettings
         if (settings.MaxUploadsPerDay < 1) problems.Add($"{Section}:MaxUploadsPerDay must be at least 1, not {settings.MaxUploadsPerDay}");
         if (settings.MaxPictureSide is < 16 or > 16384)
             problems.Add($"{Section}:MaxPictureSide must be between 16 and 16384, not {settings.MaxPictureSide}");
+        if (settings.UploadRetentionDays is < 1 or > 3650 || double.IsNaN(settings.UploadRetentionDays))
+            problems.Add($"{Section}:UploadRetentionDays must be between 1 and 3650, not {settings.UploadRetentionDays}");
         return problems.Count > 0 ? throw new SettingsException(problems) : settings;
     }
 }

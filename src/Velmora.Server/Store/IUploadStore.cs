@@ -47,4 +47,24 @@ public interface IUploadStore
 
     /// <summary>The player's uploads stored at or after the given time (the daily upload limit).</summary>
     Task<int> CountSince(string playerId, long since, CancellationToken ct);
+
+    /// <summary>
+    /// Up to <paramref name="limit"/> ids of uploads stored before the given time that are not their uploader's current
+    /// "avatarFileId", oldest first. Only the uploader's own data is looked at: a player can take no other player's upload
+    /// as avatar.
+    /// </summary>
+    Task<IReadOnlyList<string>> UnusedBefore(long before, int limit, CancellationToken ct);
+
+    /// <summary>
+    /// Removes the upload when it is still stored before the given time and still nobody's avatar, judged by the deleting
+    /// statement itself; false when it was kept or is gone already (another node's clean-up).
+    /// </summary>
+    Task<bool> DeleteIfUnused(string uploadId, long before, CancellationToken ct);
+
+    /// <summary>
+    /// Takes the named periodic job of uploads for this node at <paramref name="now"/>, unless some node took it after
+    /// <paramref name="takenAfter"/>: of nodes that ask at once, one is answered true. The claim is the service flag
+    /// "job:" + <paramref name="job"/>, whose value is the time of the latest round taken.
+    /// </summary>
+    Task<bool> TryClaimJob(string job, long now, long takenAfter, CancellationToken ct);
 }

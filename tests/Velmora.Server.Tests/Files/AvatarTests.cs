@@ -24,14 +24,16 @@ public class AvatarTests
         Assert.Equal(uploadId, (string?)seen.Data()[ann.Id]!["avatarFileId"]);
         var answer = await bob.Client.Ask(".GetUploadedRequest", new JsonObject { ["uploadId"] = uploadId });
         Assert.Null(answer.Error());
-        Assert.Equal(picture.Length, (long)answer["size"]!);
         var url = (string)answer["url"]!;
         Assert.DoesNotContain(uploadId, url);       // the public id does not lead to the file by itself
 
         using var http = new HttpClient();
         using var download = await http.GetAsync(url);
         Assert.Equal("image/png", download.Content.Headers.ContentType?.MediaType);
-        Assert.Equal(picture, await download.Content.ReadAsByteArrayAsync());
+        // stored re-encoded, pixel for pixel the picture sent, and the size handed out is that of what is served
+        var served = await download.Content.ReadAsByteArrayAsync();
+        Assert.Equal(served.Length, (long)answer["size"]!);
+        Assert.Equal(Pictures.Decode(picture).Pixels, Pictures.Decode(served).Pixels);
 
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(url[..^4] + "AAAA")).StatusCode);
         Assert.Equal("""{"uploadId":"INVALID"}""",

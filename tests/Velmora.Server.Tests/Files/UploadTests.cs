@@ -28,7 +28,10 @@ public class UploadTests
         Assert.Equal(HttpStatusCode.Gone, await UploadSteps.Post(url, Pictures.Png(), "second.png"));
         Assert.Equal(1, await service.Server.Store.Uploads.CountSince(ann.Id, 0, CancellationToken.None));
         var stored = await service.Server.Store.Uploads.Find(uploadId, CancellationToken.None);
-        Assert.Equal((type, (long)picture.Length), (stored!.ContentType, stored.Size));
+        // the picture is stored re-encoded: its size is that of the stored bytes, which are what is served
+        var content = await service.Server.Store.Uploads.Content(uploadId, CancellationToken.None);
+        Assert.Equal((type, (long)content!.Length), (stored!.ContentType, stored.Size));
+        Assert.Equal(Pictures.Decode(picture).Width, Pictures.Decode(content).Width);
     }
 
     [Theory]
@@ -61,7 +64,11 @@ public class UploadTests
         var largest = Pictures.PngOfSize(MaxBytes);
         Assert.Equal(HttpStatusCode.OK, await UploadSteps.Post(url, largest, "avatar.png"));
         var message = await ann.Pushed(".UploadCompleteMessage");
-        Assert.Equal(MaxBytes, (await service.Server.Store.Uploads.Find((string)message["uploadId"]!, CancellationToken.None))!.Size);
+        // the limit is on what was sent; the padding after the end chunk is no part of the picture and is not stored
+        var uploadId = (string)message["uploadId"]!;
+        var content = await service.Server.Store.Uploads.Content(uploadId, CancellationToken.None);
+        Assert.Equal(content!.Length, (await service.Server.Store.Uploads.Find(uploadId, CancellationToken.None))!.Size);
+        Assert.True(content.Length < MaxBytes, $"stored {content.Length} bytes");
         Assert.DoesNotContain(ann.Backlog, m => (string?)m["@class"] == ".UploadCompleteMessage");
     }
 

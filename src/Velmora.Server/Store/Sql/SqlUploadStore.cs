@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dapper;
 
 namespace Velmora.Server.Store.Sql;
@@ -60,4 +61,32 @@ internal sealed class SqlUploadStore(SqlSession session) : IUploadStore
         session.Run(async (c, t) => await c.ExecuteScalarAsync<int>(new CommandDefinition(
             "SELECT COUNT(*) FROM uploads WHERE player_id = @playerId AND created_at >= @since", new { playerId, since }, t,
             cancellationToken: ct)), ct);
+
+    // The quoted id anywhere in the uploader's data counts as in use: a current "avatarFileId" always holds it so (ids are
+    // plain letters and digits, which JSON writes unescaped), and a stray match only keeps a file longer, never removes a
+    // shown one. One player's row, found by its key, rather than a JSON path that the two databases spell differently.
+    private const string Unused =
+        "created_at < @before AND NOT EXISTS (SELECT 1 FROM player_data p WHERE p.player_id = uploads.player_id " +
+        "AND p.data LIKE '%\"' || uploads.id || '\"%')";
+
+    public Task<IReadOnlyList<string>> UnusedBefore(long before, int limit, CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
+            $"SELECT id FROM uploads WHERE {Unused} ORDER BY created_at, id LIMIT @limit", new { before, limit }, t,
+            cancellationToken: ct))).AsList(), ct);
+
+    public Task<bool> DeleteIfUnused(string uploadId, long before, CancellationToken ct) =>
+        session.Run(async (c, t) => await c.ExecuteAsync(new CommandDefinition(
+            $"DELETE FROM uploads WHERE id = @uploadId AND {Unused}", new { uploadId, before }, t, cancellationToken: ct)) == 1, ct);
+
+    // the claim is a row of service_flags: the conditional upsert is one write that both databases serialise per row, so two
+    // nodes asking at once cannot both see the old claim and both take the job
+    public const string JobFlagPrefix = "job:";
+
+    public Task<bool> TryClaimJob(string job, long now, long takenAfter, CancellationToken ct) =>
+        session.Run(async (c, t) => await c.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO service_flags (name, value, updated_at) VALUES (@name, @value, @now)
+            ON CONFLICT (name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
+            WHERE service_flags.updated_at <= @takenAfter
+            """, new { name = JobFlagPrefix + job, value = now.ToString(CultureInfo.InvariantCulture), now, takenAfter }, t, cancellationToken: ct)) == 1, ct);
 }
