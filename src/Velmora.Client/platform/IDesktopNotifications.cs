@@ -19,13 +19,3 @@ public sealed class NoDesktopNotifications : IDesktopNotifications
 
     public void Show(string title, string body) { }
 }
-
-/// <summary>What would have been shown, for tests.</summary>
-public sealed class RecordingDesktopNotifications : IDesktopNotifications
-{
-    public bool WindowIsFocused { get; set; }
-
-    public List<(string title, string body)> Shown { get; } = [];
-
-    public void Show(string title, string body) => Shown.Add((title, body));
-}
