@@ -31,6 +31,7 @@ public sealed class PushNotificationsManager
     private void ListenToMessaging()
     {
         var channel = NotificationPlatform.Push;
+        Log(string.Format("[PushNotificationsManager] Firebase InstanceId token of device: {0}", channel.DeviceToken));
         Log("[PushNotificationsManager] Listening to 'TokenReceived' and 'MessageReceived' events.");
         channel.TokenReceived += OnTokenReceived;
         channel.MessageReceived += OnMessageReceived;

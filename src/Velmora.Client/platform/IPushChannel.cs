@@ -15,6 +15,9 @@ public interface IPushChannel
     /// <summary>Why the channel is not available, for the log.</summary>
     string Status { get; }
 
+    /// <summary>The device's token as the messaging service holds it now (it may still change).</summary>
+    string DeviceToken { get; }
+
     event Action<string>? TokenReceived;
 
     event Action<PushMessage>? MessageReceived;

@@ -29,6 +29,8 @@ public sealed class SocketPushChannel : IPushChannel
 
     public string Status => "Available";
 
+    public string DeviceToken => Token();
+
     public event Action<string>? TokenReceived;
 
     public event Action<PushMessage>? MessageReceived;
