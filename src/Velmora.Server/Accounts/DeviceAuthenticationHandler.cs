@@ -29,7 +29,8 @@ internal sealed class DeviceAuthenticationHandler(IStore store, PlayerAccounts a
         if (string.IsNullOrEmpty(deviceId)) return Fail("deviceId", ErrorCodes.Required);
         if (!AccountLimits.IsPlainText(deviceId, AccountLimits.MaxDeviceId)) return Fail("deviceId", ErrorCodes.Invalid);
 
-        var (device, data, created) = await accounts.ForDevice(deviceId, ct);
+        var (device, data, created) = await accounts.ForDevice(deviceId, session.RemoteAddress, ct);
+        if (device is null) return Fail(ErrorFields.Details, RegistrationHandler.TooManyAccounts);
         var token = await signIns.SignIn(session, device, ct);
         return new DeviceAuthenticationResponse
         {

@@ -7,6 +7,9 @@ namespace Velmora.Server.Accounts;
 
 internal sealed class RegistrationHandler(PlayerAccounts accounts, SignIns signIns, ProviderSignIns providers) : RequestHandler<RegistrationRequest, RegistrationResponse>
 {
+    /// <summary>Under "DETAILS": the client's network created as many accounts as it may for now (Accounts:MaxNewAccountsPerAddressPerHour).</summary>
+    public const string TooManyAccounts = "TOO_MANY_ACCOUNTS";
+
     public override bool NeedsSignIn => false;
 
     protected override async ValueTask<RegistrationResponse> Handle(GameSession session, RegistrationRequest request, CancellationToken ct)
@@ -20,15 +23,14 @@ internal sealed class RegistrationHandler(PlayerAccounts accounts, SignIns signI
         if (!AccountLimits.IsPlainText(displayName, AccountLimits.MaxDisplayName)) return Fail("displayName", ErrorCodes.Invalid);
 
         var registered = proof.Claimed
-            ? await accounts.RegisterWithProvider(userName, displayName, ProviderSignIns.Mark(proof.Identity?.Issuer), ct)
-            : await accounts.Register(userName, displayName, request.Password, ct);
-        if (registered is not { } created)
-            return Fail(ErrorFields.UserName, ErrorCodes.Taken);
-        var token = await signIns.SignIn(session, created.Account, ct);
+            ? await accounts.RegisterWithProvider(userName, displayName, ProviderSignIns.Mark(proof.Identity?.Issuer), session.RemoteAddress, ct)
+            : await accounts.Register(userName, displayName, request.Password, session.RemoteAddress, ct);
+        if (registered.Refusal == NewAccountRefusal.TooMany) return Fail(ErrorFields.Details, TooManyAccounts);
+        if (registered.Account is not { } account) return Fail(ErrorFields.UserName, ErrorCodes.Taken);
+        var token = await signIns.SignIn(session, account, ct);
         return new RegistrationResponse
         {
-            AuthToken = token, UserId = created.Account.Id, DisplayName = created.Account.DisplayName, NewPlayer = true,
-            ScriptData = created.Data,
+            AuthToken = token, UserId = account.Id, DisplayName = account.DisplayName, NewPlayer = true, ScriptData = registered.Data,
         };
     }
 }

@@ -4,18 +4,33 @@ using Velmora.Server.Transport;
 namespace Velmora.Server.Accounts;
 
 /// <summary>Signs a session in as an account: a new token, and the session known under the player.</summary>
-public sealed class SignIns(TokenService tokens, SessionRegistry sessions)
+public sealed class SignIns(TokenService tokens, SessionRegistry sessions, IStore store)
 {
+    /// <summary>The operator's revocations, as they reach this node's sessions.</summary>
+    public TokenRevocations Revocations { get; } = new(store, sessions);
+
     public async Task<string> SignIn(GameSession session, AccountRecord account, CancellationToken ct)
     {
         var token = await tokens.Issue(account.Id, ct);
-        sessions.SignIn(session, new Player(account.Id, account.DisplayName));
+        sessions.SignIn(session, new Player(account.Id, account.DisplayName) { TokenHash = TokenService.Hash(token) });
         return token;
     }
 
-    /// <summary>Signs the session in without a new token (a resume with the client's own).</summary>
-    public void Resume(GameSession session, AccountRecord account) =>
-        sessions.SignIn(session, new Player(account.Id, account.DisplayName));
+    /// <summary>Signs the session in again with the client's own token; null (and nothing changed) when the token signs no one in.</summary>
+    public async Task<AccountRecord?> Resume(GameSession session, string? token, CancellationToken ct)
+    {
+        var checksBefore = Revocations.Checks;
+        if (await tokens.Resolve(token, ct) is not { } playerId || await store.Accounts.FindById(playerId, ct) is not { } account) return null;
+        var hash = TokenService.Hash(token!);
+        sessions.SignIn(session, new Player(account.Id, account.DisplayName) { TokenHash = hash });
+        // a revocation check that ran between the token's read and the sign-in did not see this session: look again
+        if (Revocations.Checks != checksBefore && await tokens.Resolve(token, ct) is null)
+        {
+            sessions.SignOutIfToken(session, hash);
+            return null;
+        }
+        return account;
+    }
 
     public void SignOut(GameSession session) => sessions.SignIn(session, null);
 }

@@ -46,5 +46,9 @@ public sealed class TokenService(IStore store, AccountSettings settings, TimePro
     public Task<int> RevokeAll(string playerId, CancellationToken ct) =>
         store.Tokens.RevokeAll(playerId, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
 
+    /// <summary>Revokes every token there is: everyone signs in again.</summary>
+    public Task<int> RevokeEveryone(CancellationToken ct) =>
+        store.Tokens.RevokeEveryone(time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+
     public static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

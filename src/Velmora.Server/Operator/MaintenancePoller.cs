@@ -1,11 +1,15 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Velmora.Server.Accounts;
 using Velmora.Server.Settings;
 
 namespace Velmora.Server.Operator;
 
-/// <summary>Reads the operator's maintenance switch every few seconds, on the injected clock.</summary>
-internal sealed class MaintenancePoller(MaintenanceSwitch maintenance, MaintenanceSettings settings, TimeProvider time,
+/// <summary>
+/// Reads the operator's switches every few seconds, on the injected clock: the maintenance switch, and whether
+/// tokens were revoked (then this node's sessions holding them are signed out).
+/// </summary>
+internal sealed class MaintenancePoller(MaintenanceSwitch maintenance, MaintenanceSettings settings, TimeProvider time, SignIns signIns,
     ILogger<MaintenancePoller> logger) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -26,6 +30,15 @@ internal sealed class MaintenancePoller(MaintenanceSwitch maintenance, Maintenan
                 }
                 if (maintenance.IsOn != wasOn)
                     logger.LogWarning("maintenance is now {State}", (wasOn = maintenance.IsOn) ? "on" : "off");
+                try
+                {
+                    if (await signIns.Revocations.Poll(stoppingToken) is > 0 and var signedOut)
+                        logger.LogWarning("{Count} session(s) signed out: their tokens were revoked", signedOut);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    logger.LogWarning(e, "could not check for revoked tokens; trying again at the next poll");
+                }
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)

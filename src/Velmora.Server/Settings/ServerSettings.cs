@@ -102,6 +102,11 @@ public sealed class AccountSettings
     /// <summary>Failed sign-ins from one address within <see cref="LockMinutes"/> before it is locked.</summary>
     public int MaxFailedLoginsPerAddress { get; set; } = 20;
     public double LockMinutes { get; set; } = 15;
+    /// <summary>
+    /// Accounts one client network (an IPv4 address, an IPv6 /64) may create within an hour, by registration or
+    /// by a new device's sign-in; each costs a password hash and database rows. Counted per node.
+    /// </summary>
+    public int MaxNewAccountsPerAddressPerHour { get; set; } = 10;
 }
 
 public sealed class PlayerSettings

@@ -18,6 +18,10 @@ public interface ITokenStore
     Task<bool> Revoke(string tokenHash, long now, CancellationToken ct);
     /// <summary>Revokes every token of the player; the number revoked.</summary>
     Task<int> RevokeAll(string playerId, long now, CancellationToken ct);
+    /// <summary>Revokes every token of every player; the number revoked.</summary>
+    Task<int> RevokeEveryone(long now, CancellationToken ct);
+    /// <summary>Those of the hashes whose tokens are revoked.</summary>
+    Task<IReadOnlyList<string>> RevokedAmong(IReadOnlyCollection<string> tokenHashes, CancellationToken ct);
     /// <summary>Removes tokens that expired or were revoked before <paramref name="before"/>.</summary>
     Task<int> DeleteStale(long before, CancellationToken ct);
 }

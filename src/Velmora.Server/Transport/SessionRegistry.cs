@@ -16,16 +16,32 @@ public sealed class SessionRegistry
     internal void Remove(GameSession session)
     {
         sessions.TryRemove(session.Id, out _);
-        Forget(session);
+        lock (session) Forget(session);
     }
 
     /// <summary>Signs the session in as <paramref name="player"/> (or out, with null).</summary>
     internal void SignIn(GameSession session, Player? player)
     {
-        Forget(session);
-        session.SetPlayer(player);
-        if (player is not null)
-            byPlayer.GetOrAdd(player.Id, _ => new ConcurrentDictionary<string, GameSession>())[session.Id] = session;
+        // the session's own requests and the revocation check of another thread both change who is signed in on it
+        lock (session)
+        {
+            Forget(session);
+            session.SetPlayer(player);
+            if (player is not null)
+                byPlayer.GetOrAdd(player.Id, _ => new ConcurrentDictionary<string, GameSession>())[session.Id] = session;
+        }
+    }
+
+    /// <summary>Signs the session out if it is still signed in with the token of that hash; false when a newer sign-in holds it.</summary>
+    internal bool SignOutIfToken(GameSession session, string tokenHash)
+    {
+        lock (session)
+        {
+            if (session.Player?.TokenHash != tokenHash) return false;
+            Forget(session);
+            session.SetPlayer(null);
+            return true;
+        }
     }
 
     private void Forget(GameSession session)

@@ -31,6 +31,17 @@ internal sealed class SqlTokenStore(SqlSession session) : ITokenStore
             "UPDATE auth_tokens SET revoked_at = @now WHERE player_id = @playerId AND revoked_at IS NULL",
             new { playerId, now }, t, cancellationToken: ct)), ct);
 
+    public Task<int> RevokeEveryone(long now, CancellationToken ct) =>
+        session.Run((c, t) => c.ExecuteAsync(new CommandDefinition(
+            "UPDATE auth_tokens SET revoked_at = @now WHERE revoked_at IS NULL", new { now }, t, cancellationToken: ct)), ct);
+
+    public Task<IReadOnlyList<string>> RevokedAmong(IReadOnlyCollection<string> tokenHashes, CancellationToken ct) =>
+        tokenHashes.Count == 0
+            ? Task.FromResult<IReadOnlyList<string>>([])
+            : session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
+                $"SELECT token_hash FROM auth_tokens WHERE {session.Dialect.IsOneOf("token_hash", "@hashes")} AND revoked_at IS NOT NULL",
+                new { hashes = tokenHashes.ToArray() }, t, cancellationToken: ct))).AsList(), ct);
+
     public Task<int> DeleteStale(long before, CancellationToken ct) =>
         session.Run((c, t) => c.ExecuteAsync(new CommandDefinition(
             "DELETE FROM auth_tokens WHERE expires_at < @before OR revoked_at < @before",
