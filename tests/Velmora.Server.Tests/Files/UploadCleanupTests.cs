@@ -1,4 +1,5 @@
 using System.Net;
+using Velmora.Server.Tests.Store;
 using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests.Files;
@@ -6,14 +7,31 @@ namespace Velmora.Server.Tests.Files;
 /// <summary>Uploads nobody shows are removed after the retention; an avatar in use and a fresh upload stay.</summary>
 public class UploadCleanupTests
 {
+    // a day rather than the week by default: a day of the fake clock is already some thousands of ticks of the other pollers
+    private const string RetentionDays = "1";
+
     [Theory]
     [InlineData(ServiceDatabase.Sqlite)]
     [InlineData(ServiceDatabase.Postgres)]
     public async Task A_replaced_or_never_selected_upload_is_removed_after_the_retention_and_a_current_avatar_or_young_upload_stays(
         string database)
     {
-        await using var db = await ServiceDatabase.Create(database);
-        await using var service = await db.Start();
+        var postgres = database == ServiceDatabase.Postgres ? new TestDatabase() : null;
+        if (postgres is not null) await postgres.Create();
+        try
+        {
+            await using var service = await Service.Run(o => o.PostgresConnectionString = postgres?.ConnectionString,
+                ("Files:UploadRetentionDays", RetentionDays));
+            await RemovesOnlyWhatNobodyShows(service);
+        }
+        finally
+        {
+            if (postgres is not null) await postgres.Drop();
+        }
+    }
+
+    private static async Task RemovesOnlyWhatNobodyShows(Service service)
+    {
         await using var ann = await service.NewGamer("ann");
         await using var bob = await service.NewGamer("bob");
         var uploads = service.Server.Store.Uploads;
@@ -24,17 +42,17 @@ public class UploadCleanupTests
         var neverSelected = await bob.Upload(Pictures.Png());
         var replacedUrl = await DownloadUrl(bob, replaced);
 
-        // six days on, a day short of the retention: the clean-up has run and left everything
-        service.Time.Advance(TimeSpan.FromDays(6));
-        var sixDays = (Service.Start + TimeSpan.FromDays(6)).ToUnixTimeMilliseconds().ToString();
-        await Eventually.True(async () => await service.Server.Store.Flags.Get("job:upload-cleanup", CancellationToken.None) == sixDays);
+        // twenty hours on, short of the retention: a round of the clean-up has run and left everything
+        service.Time.Advance(TimeSpan.FromHours(20));
+        var roundAt = (Service.Start + TimeSpan.FromHours(20)).ToUnixTimeMilliseconds().ToString();
+        await Eventually.True(async () => await service.Server.Store.Flags.Get("job:upload-cleanup", CancellationToken.None) == roundAt);
         var young = await ann.Upload(Pictures.Png());
         Assert.NotNull(await uploads.Find(replaced, CancellationToken.None));
         Assert.NotNull(await uploads.Find(neverSelected, CancellationToken.None));
 
-        // the clock goes on by the hour until a round of the clean-up has passed the old ones' seventh day; each step waits a
-        // moment for the round it brings
-        for (var hour = 0; hour < 72 && await uploads.Find(neverSelected, CancellationToken.None) is not null; hour++)
+        // the clock goes on by the hour until a round has passed the old ones' retention; each step waits a moment for the
+        // round it brings
+        for (var hour = 0; hour < 24 && await uploads.Find(neverSelected, CancellationToken.None) is not null; hour++)
         {
             service.Time.Advance(TimeSpan.FromHours(1));
             var until = DateTime.UtcNow.AddMilliseconds(300);
@@ -46,7 +64,7 @@ public class UploadCleanupTests
         Assert.Null(await uploads.Content(replaced, CancellationToken.None));
         Assert.NotNull(await uploads.Find(current, CancellationToken.None));
         Assert.NotNull(await uploads.Find(young, CancellationToken.None));
-        Assert.True(service.Time.GetUtcNow() - Service.Start < TimeSpan.FromDays(6 + 7), "the young upload was not yet due");
+        Assert.True(service.Time.GetUtcNow() - Service.Start < TimeSpan.FromHours(20 + 24), "the young upload was not yet due");
 
         using var http = new HttpClient();
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(replacedUrl)).StatusCode);
