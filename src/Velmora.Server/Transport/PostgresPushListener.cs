@@ -18,6 +18,7 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
     PostgresPushOptions options, TimeProvider time, ILogger<PostgresPushListener> logger) : BackgroundService
 {
     private const int CatchUpBatch = 500;
+    private const int FramesPerRead = 100;
     private readonly SortedSet<long> handled = [];
     // notifications arrive on the thread that waits on the connection, which is this loop's: no lock needed
     private readonly List<PushAnnouncement> arrived = [];
@@ -163,19 +164,24 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
         try
         {
             var wanted = new List<PushAnnouncement>();
+            var seen = new HashSet<long>();
             foreach (var a in announcements)
             {
-                if (handled.Contains(a.Seq) || wanted.Any(w => w.Seq == a.Seq)) continue;
+                if (handled.Contains(a.Seq) || !seen.Add(a.Seq)) continue;
                 // this node's own rows went to its sessions when they were written; nobody here, nothing to read
                 if (a.Origin == push.NodeId || Recipients(a.PlayerId).Count == 0) Handled(a.Seq);
                 else wanted.Add(a);
             }
-            var frames = await table.Frames(wanted.Select(a => a.Seq).ToList(), ct);
-            foreach (var a in wanted)
+            // in slices: after a long time away, the frames of every missed row at once could be large
+            foreach (var slice in wanted.Chunk(FramesPerRead))
             {
-                if (frames.TryGetValue(a.Seq, out var text) && Read(a, text) is { } frame)
-                    await Task.WhenAll(Recipients(a.PlayerId).Select(s => s.Send(frame, ct)));
-                Handled(a.Seq);
+                var frames = await table.Frames(slice.Select(a => a.Seq).ToList(), ct);
+                foreach (var a in slice)
+                {
+                    if (frames.TryGetValue(a.Seq, out var text) && Read(a, text) is { } frame)
+                        await Task.WhenAll(Recipients(a.PlayerId).Select(s => s.Send(frame, ct)));
+                    Handled(a.Seq);
+                }
             }
         }
         catch

@@ -133,7 +133,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
     {
         await using var nodeA = await Node();
         // a slow first retry, so that the messages below are surely pushed while node B is not listening
-        await using var nodeB = await Node(new PostgresPushOptions { FirstRetryDelay = TimeSpan.FromSeconds(1.5) });
+        await using var nodeB = await Node(new PostgresPushOptions { FirstRetryDelay = TimeSpan.FromSeconds(3) });
         await using var ann = await nodeB.NewGamer("ann");
         var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
 
@@ -142,19 +142,20 @@ public sealed class PostgresPushTests : IAsyncLifetime
         Assert.True(await admin.ExecuteScalarAsync<bool>(
             "SELECT bool_and(pg_terminate_backend(pid, 5000)) FROM pg_stat_activity WHERE application_name = @listener", new { listener }));
         var push = nodeA.Get<IMessagePush>();
-        for (var i = 0; i < 5; i++)
+        // more than one read of the table's rows
+        for (var i = 0; i < 520; i++)
             await push.Push(ann.Id, Probe("missed", new JsonObject { ["n"] = i }), CancellationToken.None);
         Assert.Equal(0, await admin.ExecuteScalarAsync<int>(
             "SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener }));
 
         await Eventually.True(async () => await admin.ExecuteScalarAsync<int>(
             "SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener }) == 1);
-        await push.Push(ann.Id, Probe("missed", new JsonObject { ["n"] = 5 }), CancellationToken.None);
+        await push.Push(ann.Id, Probe("missed", new JsonObject { ["n"] = 520 }), CancellationToken.None);
 
         var seen = await UpTo(nodeA, ann);
         await Task.Delay(300);
         seen.AddRange(await UpTo(nodeA, ann));
-        Assert.Equal(Enumerable.Range(0, 6), seen.Where(m => (string?)m["extCode"] == "missed").Select(m => (int)m["data"]!["n"]!));
+        Assert.Equal(Enumerable.Range(0, 521), seen.Where(m => (string?)m["extCode"] == "missed").Select(m => (int)m["data"]!["n"]!));
     }
 
     [Fact]
