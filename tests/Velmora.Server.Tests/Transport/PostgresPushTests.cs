@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Dapper;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 using Velmora.Protocol.Messages;
 using Velmora.Server.Notifications;
@@ -21,12 +22,24 @@ public sealed class PostgresPushTests : IAsyncLifetime
 
     public Task DisposeAsync() => database.Drop();
 
-    private Task<Service> Node(PostgresPushOptions? push = null) => Service.Run(o =>
+    private Task<Service> Node(PostgresPushOptions? push = null, ReconnectLog? log = null) => Service.Run(o =>
     {
         BattleContentFixture.Use(o);
         o.PostgresConnectionString = database.ConnectionString;
-        if (push is not null) o.ConfigureServices = s => s.AddSingleton(push);
+        o.ConfigureServices = s =>
+        {
+            if (push is not null) s.AddSingleton(push);
+            if (log is not null) s.AddSingleton<ILoggerProvider>(log);
+        };
     });
+
+    private static Task<bool> TerminateListener(NpgsqlConnection admin, string listener) =>
+        // waits until the backend is gone (up to 5 s)
+        admin.ExecuteScalarAsync<bool>(
+            "SELECT bool_and(pg_terminate_backend(pid, 5000)) FROM pg_stat_activity WHERE application_name = @listener", new { listener });
+
+    private static Task<int> Listening(NpgsqlConnection admin, string listener) =>
+        admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener });
 
     private static ScriptMessage Probe(string code, JsonObject? data = null) =>
         new() { ExtCode = code, Data = data ?? [], MessageId = Guid.NewGuid().ToString("N") };
@@ -138,24 +151,56 @@ public sealed class PostgresPushTests : IAsyncLifetime
         var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
 
         await using var admin = new NpgsqlConnection(database.ConnectionString);
-        // waits until the backend is gone (up to 5 s)
-        Assert.True(await admin.ExecuteScalarAsync<bool>(
-            "SELECT bool_and(pg_terminate_backend(pid, 5000)) FROM pg_stat_activity WHERE application_name = @listener", new { listener }));
+        Assert.True(await TerminateListener(admin, listener));
         var push = nodeA.Get<IMessagePush>();
         // more than one read of the table's rows
         for (var i = 0; i < 520; i++)
             await push.Push(ann.Id, Probe("missed", new JsonObject { ["n"] = i }), CancellationToken.None);
-        Assert.Equal(0, await admin.ExecuteScalarAsync<int>(
-            "SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener }));
+        Assert.Equal(0, await Listening(admin, listener));
 
-        await Eventually.True(async () => await admin.ExecuteScalarAsync<int>(
-            "SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener }) == 1);
+        await Eventually.True(async () => await Listening(admin, listener) == 1);
         await push.Push(ann.Id, Probe("missed", new JsonObject { ["n"] = 520 }), CancellationToken.None);
 
         var seen = await UpTo(nodeA, ann);
         await Task.Delay(300);
         seen.AddRange(await UpTo(nodeA, ann));
         Assert.Equal(Enumerable.Range(0, 521), seen.Where(m => (string?)m["extCode"] == "missed").Select(m => (int)m["data"]!["n"]!));
+    }
+
+    [Fact]
+    public async Task A_node_whose_database_refuses_connections_keeps_trying_with_growing_waits_and_then_delivers_what_it_missed()
+    {
+        await using var nodeA = await Node();
+        var log = new ReconnectLog();
+        await using var nodeB = await Node(new PostgresPushOptions { FirstRetryDelay = TimeSpan.FromMilliseconds(100) }, log);
+        await using var ann = await nodeB.NewGamer("ann");
+        var push = nodeA.Get<IMessagePush>();
+        await push.Push(ann.Id, Probe("before"), CancellationToken.None);
+        await ann.Script("before");
+        var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
+        var name = new NpgsqlConnectionStringBuilder(database.ConnectionString).Database!;
+
+        // from outside the database: it cannot refuse connections to itself
+        await using var admin = new NpgsqlConnection(TestDatabase.Server);
+        await admin.OpenAsync();
+        try
+        {
+            // open connections stay (node A's pooled one among them), new ones are refused
+            await admin.ExecuteAsync($"ALTER DATABASE {name} ALLOW_CONNECTIONS false");
+            Assert.True(await TerminateListener(admin, listener));
+            await push.Push(ann.Id, Probe("while away"), CancellationToken.None);
+            await Eventually.True(() => log.Warnings.Count >= 4);
+        }
+        finally
+        {
+            await admin.ExecuteAsync($"ALTER DATABASE {name} ALLOW_CONNECTIONS true");
+        }
+
+        Assert.Equal("while away", (string?)(await ann.Pushed(m => (string?)m["@class"] == ".ScriptMessage"))["extCode"]);
+        var delays = log.Warnings.Select(w => w.Values.TryGetValue("Delay", out var d) ? Convert.ToInt64(d) : -1).Take(4).ToList();
+        Assert.Equal([100, 200, 400, 800], delays);
+        Assert.Equal(1, await Listening(admin, listener));
+        Assert.Empty(await UpTo(nodeA, ann));
     }
 
     [Fact]
