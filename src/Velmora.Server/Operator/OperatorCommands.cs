@@ -19,13 +19,14 @@ public static class OperatorCommands
         "       velmora-server maintenance on [MESSAGE]                  every request answers MAINTENANCE\n" +
         "       velmora-server maintenance off\n" +
         "       velmora-server maintenance status\n" +
-        "       velmora-server questions import FILE                     serve a questions file without a restart\n" +
         MessageCommand.Usage +
         AnalyticsCommand.Usage +
         TeamCommand.Usage +
+        TokenCommand.Usage +
+        "       velmora-server questions import FILE                     serve a questions file without a restart\n" +
         "settings: --Store:DataDirectory=DIR, --Store:Postgres=CONNECTION, or the VELMORA_ environment variables";
 
-    private static readonly HashSet<string> Commands = ["content", "maintenance", "questions", "message", "analytics", "teams", "help", "--help", "-h"];
+    private static readonly HashSet<string> Commands = ["content", "maintenance", "message", "analytics", "teams", "questions", "tokens", "help", "--help", "-h"];
 
     public static bool Handles(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -37,14 +38,16 @@ public static class OperatorCommands
                 return ContentCli.Run(args[1..], output, error);
             case "maintenance":
                 return await Maintenance(args[1..], output, error);
-            case "questions":
-                return await QuestionImportCommand.Run(args[1..], output, error);
             case "message":
                 return await MessageCommand.Run(args[1..], output, error);
             case "analytics":
                 return await AnalyticsCommand.Run(args[1..], output, error);
             case "teams":
                 return await TeamCommand.Run(args[1..], output, error);
+            case "tokens":
+                return await TokenCommand.Run(args[1..], output, error);
+            case "questions":
+                return await QuestionImportCommand.Run(args[1..], output, error);
             default:
                 output.WriteLine(Usage);
                 return 0;
