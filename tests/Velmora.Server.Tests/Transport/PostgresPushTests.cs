@@ -142,6 +142,21 @@ public sealed class PostgresPushTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_node_that_stops_closes_its_listener_quietly()
+    {
+        var log = new ReconnectLog();
+        await using var admin = new NpgsqlConnection(database.ConnectionString);
+        string listener;
+        await using (var node = await Node(log: log))
+        {
+            listener = PostgresPushTable.ListenerApplicationName(node.Get<PostgresMessagePush>().NodeId);
+            Assert.Equal(1, await Listening(admin, listener));
+        }
+        Assert.Empty(log.Warnings);
+        await Eventually.True(async () => await Listening(admin, listener) == 0);
+    }
+
+    [Fact]
     public async Task Messages_pushed_while_a_node_reconnects_its_listener_are_delivered_after_it_once_and_in_order()
     {
         await using var nodeA = await Node();
