@@ -38,16 +38,7 @@ internal static class AnalyticsCommand
             error.WriteLine($"velmora: --since takes a date such as 2026-03-01 (is '{sinceText}')");
             return 2;
         }
-        ServerSettings settings;
-        try
-        {
-            settings = OperatorCommands.LoadSettings(settingArgs);
-        }
-        catch (SettingsException e)
-        {
-            error.WriteLine($"velmora: {e.Message}");
-            return 2;
-        }
+        if (OperatorCommands.SettingsOrReport(settingArgs, error) is not { } settings) return 2;
         await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
         await AnalyticsSummary.Write(store, new DateTimeOffset(DateTime.SpecifyKind(since, DateTimeKind.Utc)), output, CancellationToken.None);
         return 0;

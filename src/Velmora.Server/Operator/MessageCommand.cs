@@ -28,16 +28,7 @@ internal static class MessageCommand
             error.WriteLine("usage:\n" + Usage);
             return 2;
         }
-        ServerSettings settings;
-        try
-        {
-            settings = OperatorCommands.LoadSettings(settingArgs);
-        }
-        catch (SettingsException e)
-        {
-            error.WriteLine($"velmora: {e.Message}");
-            return 2;
-        }
+        if (OperatorCommands.SettingsOrReport(settingArgs, error) is not { } settings) return 2;
 
         await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
         string? playerId = null;

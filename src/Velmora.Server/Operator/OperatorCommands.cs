@@ -63,16 +63,7 @@ public static class OperatorCommands
             error.WriteLine(Usage);
             return 2;
         }
-        ServerSettings settings;
-        try
-        {
-            settings = LoadSettings(settingArgs);
-        }
-        catch (SettingsException e)
-        {
-            error.WriteLine($"velmora: {e.Message}");
-            return 2;
-        }
+        if (SettingsOrReport(settingArgs, error) is not { } settings) return 2;
         await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         switch (words[0])
@@ -94,6 +85,20 @@ public static class OperatorCommands
                 break;
         }
         return 0;
+    }
+
+    /// <summary>The settings an operator command runs with; a bad one is reported on the error stream and gives null.</summary>
+    internal static ServerSettings? SettingsOrReport(string[] settingArgs, TextWriter error)
+    {
+        try
+        {
+            return LoadSettings(settingArgs);
+        }
+        catch (SettingsException e)
+        {
+            error.WriteLine($"velmora: {e.Message}");
+            return null;
+        }
     }
 
     internal static ServerSettings LoadSettings(string[] settingArgs) =>
