@@ -11,7 +11,7 @@ public interface IMessagePush
     Task PushToAll(Message message, CancellationToken ct);
 }
 
-/// <summary>Pushes to the sessions of this node (nodes forward to each other through the store later).</summary>
+/// <summary>Pushes to the sessions of this node: the single-node path; on PostgreSQL, <see cref="PostgresMessagePush"/> also reaches the other nodes.</summary>
 internal sealed class LocalMessagePush(SessionRegistry sessions) : IMessagePush
 {
     public Task Push(string playerId, Message message, CancellationToken ct) =>
