@@ -58,8 +58,11 @@ public static class GalleryScene
         header.Add(sparkles);
         var avatar = ui.RoundPicture("Avatar", AvatarPicture(), 170).Anchor(new Vector2(1, 1), -50 - 85, -25 - 85);
         avatar.Pivot = new Vector2(0.5f);   // spins about its centre
-        avatar.Add(ui.Image("Ring", Shapes.Ring(256, 14), P.Gold).Stretch(-8));
         header.Add(avatar);
+        // beside the avatar, not inside it: the avatar's round mask would clip a ring drawn outside its edge
+        var ring = ui.Image("AvatarRing", Shapes.Ring(256, 14), P.Gold).Anchor(new Vector2(1, 1), -50 - 85, -25 - 85).Sized(186, 186);
+        ring.Pivot = new Vector2(0.5f);
+        header.Add(ring);
         _ = stage;
         return header;
     }
@@ -222,7 +225,7 @@ public static class GalleryScene
     {
         var sparkleAvatar = screen.Find("Header/Avatar")!;
         sparkleAvatar.TweenRotation(360, 12).SetEase(Ease.Linear).SetLoops(-1);
-        screen.Find("Header/Avatar/Ring")!.TweenScale(1.06f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        screen.Find("Header/AvatarRing")!.TweenScale(1.06f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         var timer = screen.Find("Controls/Column/SliderRow/Timer/Fill")!.RequireComponent<Image>();
         timer.TweenFill(0.15f, 2.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         screen.Find("Controls/Column/Buttons/Play/Text")!.TweenScale(1.08f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
