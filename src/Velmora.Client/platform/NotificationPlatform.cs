@@ -33,7 +33,7 @@ public static class NotificationPlatform
     public static string DefaultAnalyticsLog()
     {
         var folder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        return Path.Combine(folder.Length > 0 ? folder : Path.GetTempPath(), "Velmora", "analytics.log");
+        return Path.Combine(folder.Length > 0 ? folder : Path.GetTempPath(), "velmora", "analytics.log");
     }
 
     internal static void Forget()
