@@ -94,20 +94,6 @@ public sealed partial class Promise : PromiseCore
         return result;
     }
 
-    /// <summary>Handles a rejection; the returned promise resolves once the success or the handling is done.</summary>
-    public Promise Catch(Action<Exception> onRejected)
-    {
-        var result = new Promise();
-        OnSettled(() =>
-        {
-            if (CurState == PromiseState.Resolved) { result.Resolve(); return; }
-            try { onRejected(Error!); }
-            catch (Exception e) { result.Reject(e); return; }
-            result.Resolve();
-        });
-        return result;
-    }
-
     /// <summary>Runs <paramref name="always"/> however the promise settles, then passes the outcome on.</summary>
     public Promise Finally(Action always)
     {

@@ -29,6 +29,20 @@ public abstract class PromiseCore
     public bool IsPending => CurState == PromiseState.Pending;
 
     /// <summary>Runs <paramref name="continuation"/> when settled (at once when already settled).</summary>
+    /// <summary>Handles a rejection; the returned promise resolves once the success or the handling is done.</summary>
+    public Promise Catch(Action<Exception> onRejected)
+    {
+        var result = new Promise();
+        OnSettled(() =>
+        {
+            if (CurState == PromiseState.Resolved) { result.Resolve(); return; }
+            try { onRejected(Error!); }
+            catch (Exception e) { result.Reject(e); return; }
+            result.Resolve();
+        });
+        return result;
+    }
+
     internal void OnSettled(Action continuation)
     {
         observed = true;

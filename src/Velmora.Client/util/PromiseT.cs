@@ -107,20 +107,6 @@ public sealed class Promise<T> : PromiseCore
         return result;
     }
 
-    /// <summary>Handles a rejection; the returned promise resolves once the value or the handling is done.</summary>
-    public Promise Catch(Action<Exception> onRejected)
-    {
-        var result = new Promise();
-        OnSettled(() =>
-        {
-            if (CurState == PromiseState.Resolved) { result.Resolve(); return; }
-            try { onRejected(Error!); }
-            catch (Exception e) { result.Reject(e); return; }
-            result.Resolve();
-        });
-        return result;
-    }
-
     /// <summary>Recovers from a rejection with a replacement value.</summary>
     public Promise<T> Catch(Func<Exception, T> onRejected)
     {

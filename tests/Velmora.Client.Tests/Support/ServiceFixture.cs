@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Velmora.Server;
 using Velmora.Server.Content;
+using Account = GameSparksKovel.Extendable.User;
 
 namespace Velmora.Client.Tests.Support;
 
@@ -32,6 +33,15 @@ public sealed class ServiceFixture : IAsyncLifetime
     public static IGameContent Content() => new SessionContent();
 
     /// <summary>A user name no other test uses.</summary>
+    /// <summary>A client connected to the service and signed in as a newly registered player.</summary>
+    public async Task<ClientHarness> SignedIn()
+    {
+        var client = new ClientHarness();
+        client.ConnectTo(Service.SocketAddress);
+        await client.Settle(Account.Create(NewName(), null, null));
+        return client;
+    }
+
     public static string NewName(string prefix = "p") => prefix + Guid.NewGuid().ToString("N")[..10];
 
     /// <summary>The little content the session tests touch: languages and the remote configuration.</summary>

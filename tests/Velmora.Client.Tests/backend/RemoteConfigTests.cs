@@ -12,18 +12,10 @@ namespace Velmora.Client.Tests.Backend;
 [Collection(ClientSingletons.Name)]
 public sealed class RemoteConfigTests(ServiceFixture service)
 {
-    private async Task<ClientHarness> SignedIn()
-    {
-        var client = new ClientHarness();
-        client.ConnectTo(service.Service.SocketAddress);
-        await client.Settle(Account.Create(ServiceFixture.NewName(), null, null));
-        return client;
-    }
-
     [Fact]
     public async Task Asking_without_reload_before_any_answer_fetches_once_and_later_reads_the_cache()
     {
-        using var client = await SignedIn();
+        using var client = await service.SignedIn();
 
         var powerUps = RemoteConfig.ValueFor("powerUps", false);
         Assert.Equal(1, client.Backend.WaitingRequests);
@@ -39,7 +31,7 @@ public sealed class RemoteConfigTests(ServiceFixture service)
     [Fact]
     public async Task Each_reloading_question_sends_its_own_request_and_a_missing_key_gives_the_fallback()
     {
-        using var client = await SignedIn();
+        using var client = await service.SignedIn();
 
         var forfeit = RemoteConfig.ValueFor("challengeForfeitTimeInHours", true);
         var fallback = RemoteConfig.ValueFor("noSuchKey", JsonValue.Of("fallback"));

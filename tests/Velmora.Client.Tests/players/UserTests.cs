@@ -9,18 +9,10 @@ namespace Velmora.Client.Tests.Players;
 [Collection(ClientSingletons.Name)]
 public sealed class UserTests(ServiceFixture service)
 {
-    private async Task<ClientHarness> SignedIn()
-    {
-        var client = new ClientHarness();
-        client.ConnectTo(service.Service.SocketAddress);
-        await client.Settle(Account.Create(ServiceFixture.NewName(), null, null));
-        return client;
-    }
-
     [Fact]
     public async Task Written_script_data_changes_at_once_and_comes_back_from_the_service()
     {
-        using var client = await SignedIn();
+        using var client = await service.SignedIn();
         var me = ServerManager.currentUser;
 
         var writing = me.SetScriptData("playerLevel", 3);
@@ -35,7 +27,7 @@ public sealed class UserTests(ServiceFixture service)
     [Fact]
     public async Task A_refused_write_keeps_the_local_change()
     {
-        using var client = await SignedIn();
+        using var client = await service.SignedIn();
         var me = ServerManager.currentUser;
 
         var error = await client.Rejection(me.SetScriptData(JsonValue.Parse("""{"rankingScore":999}""")));
@@ -47,7 +39,7 @@ public sealed class UserTests(ServiceFixture service)
     [Fact]
     public async Task A_new_player_counts_as_recently_created_and_one_without_a_first_login_does_not()
     {
-        using var client = await SignedIn();
+        using var client = await service.SignedIn();
         var me = await client.Settle(Account.LoadCurrent());
 
         Assert.True(me.IsRecentlyCreated);
