@@ -23,9 +23,11 @@ public sealed class BotBattleTests : IAsyncLifetime
         var id = ada.Do(() => BattleModel.currentBattle!.getId());
         var adas = ada.Battle(id)!;
 
-        // the service's clock moves on in steps a human would take; the bot joins and plays its rounds
+        // the service's clock moves on in steps a human would take; the bot joins and plays its rounds.
+        // A step only counts once the service's sweep has run on it, and a busy machine may need more of
+        // them, so the bound is generous: it only matters when the bot never moves.
         bool OnTurn() => ada.Do(() => adas.GetItsMyTurnToPlay() && adas.opponent is not null);
-        for (var step = 0; step < 40 && !OnTurn(); step++)
+        for (var step = 0; step < 200 && !OnTurn(); step++)
         {
             table.Clock.Advance(TimeSpan.FromSeconds(31));
             var deadline = DateTime.UtcNow.AddMilliseconds(300);
