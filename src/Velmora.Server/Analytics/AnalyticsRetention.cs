@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Velmora.Server.Scheduling;
 using Velmora.Server.Store;
 
 namespace Velmora.Server.Analytics;
@@ -10,28 +11,21 @@ internal sealed class AnalyticsRetention(IStore store, AnalyticsSettings setting
 {
     private static readonly TimeSpan Interval = TimeSpan.FromHours(6);
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    protected override Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        if (settings.RetentionDays <= 0) return;
-        using var timer = new PeriodicTimer(Interval, time);
-        try
+        if (settings.RetentionDays <= 0) return Task.CompletedTask;
+        return ClockTicks.Every(Interval, time, runAtStart: true, async ct =>
         {
-            do
+            try
             {
-                try
-                {
-                    var before = (time.GetUtcNow() - TimeSpan.FromDays(settings.RetentionDays)).ToUnixTimeMilliseconds();
-                    var removed = await store.Analytics.DeleteBefore(before, stoppingToken);
-                    if (removed > 0) logger.LogInformation("analytics events past the retention removed: {Count}", removed);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    logger.LogWarning(e, "could not remove old analytics events; trying again later");
-                }
-            } while (await timer.WaitForNextTickAsync(stoppingToken));
-        }
-        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
-        {
-        }
+                var before = (time.GetUtcNow() - TimeSpan.FromDays(settings.RetentionDays)).ToUnixTimeMilliseconds();
+                var removed = await store.Analytics.DeleteBefore(before, ct);
+                if (removed > 0) logger.LogInformation("analytics events past the retention removed: {Count}", removed);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logger.LogWarning(e, "could not remove old analytics events; trying again later");
+            }
+        }, stoppingToken);
     }
 }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Velmora.Server.Scheduling;
 using Velmora.Server.Store;
 
 namespace Velmora.Server.Notifications;
@@ -21,27 +22,18 @@ internal sealed class DeveloperMessagePoller(IStore store, ScriptMessages messag
         await base.StartAsync(cancellationToken);
     }
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(settings.PollSeconds), time);
-        try
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        ClockTicks.Every(TimeSpan.FromSeconds(settings.PollSeconds), time, runAtStart: false, async ct =>
         {
-            while (await timer.WaitForNextTickAsync(stoppingToken))
+            try
             {
-                try
-                {
-                    await DeliverNew(stoppingToken);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    logger.LogWarning(e, "could not read the operator's messages; trying again at the next tick");
-                }
+                await DeliverNew(ct);
             }
-        }
-        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
-        {
-        }
-    }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logger.LogWarning(e, "could not read the operator's messages; trying again at the next tick");
+            }
+        }, stoppingToken);
 
     internal async Task DeliverNew(CancellationToken ct)
     {

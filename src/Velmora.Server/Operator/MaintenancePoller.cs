@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Velmora.Server.Accounts;
+using Velmora.Server.Scheduling;
 using Velmora.Server.Settings;
 
 namespace Velmora.Server.Operator;
@@ -12,37 +13,30 @@ namespace Velmora.Server.Operator;
 internal sealed class MaintenancePoller(MaintenanceSwitch maintenance, MaintenanceSettings settings, TimeProvider time, SignIns signIns,
     ILogger<MaintenancePoller> logger) : BackgroundService
 {
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    protected override Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(settings.PollSeconds), time);
         var wasOn = maintenance.IsOn;
-        try
+        return ClockTicks.Every(TimeSpan.FromSeconds(settings.PollSeconds), time, runAtStart: false, async ct =>
         {
-            while (await timer.WaitForNextTickAsync(stoppingToken))
+            try
             {
-                try
-                {
-                    await maintenance.Refresh(stoppingToken);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    logger.LogWarning(e, "could not read the maintenance switch; keeping the last state");
-                }
-                if (maintenance.IsOn != wasOn)
-                    logger.LogWarning("maintenance is now {State}", (wasOn = maintenance.IsOn) ? "on" : "off");
-                try
-                {
-                    if (await signIns.Revocations.Poll(stoppingToken) is > 0 and var signedOut)
-                        logger.LogWarning("{Count} session(s) signed out: their tokens were revoked", signedOut);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    logger.LogWarning(e, "could not check for revoked tokens; trying again at the next poll");
-                }
+                await maintenance.Refresh(ct);
             }
-        }
-        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
-        {
-        }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logger.LogWarning(e, "could not read the maintenance switch; keeping the last state");
+            }
+            if (maintenance.IsOn != wasOn)
+                logger.LogWarning("maintenance is now {State}", (wasOn = maintenance.IsOn) ? "on" : "off");
+            try
+            {
+                if (await signIns.Revocations.Poll(ct) is > 0 and var signedOut)
+                    logger.LogWarning("{Count} session(s) signed out: their tokens were revoked", signedOut);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logger.LogWarning(e, "could not check for revoked tokens; trying again at the next poll");
+            }
+        }, stoppingToken);
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Velmora.Server.Content;
+using Velmora.Server.Scheduling;
 
 namespace Velmora.Server.Operator;
 
@@ -9,25 +10,16 @@ internal sealed class QuestionImportPoller(QuestionImportRefresher refresher, Ti
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(5);
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        using var timer = new PeriodicTimer(Interval, time);
-        try
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        ClockTicks.Every(Interval, time, runAtStart: false, async ct =>
         {
-            while (await timer.WaitForNextTickAsync(stoppingToken))
+            try
             {
-                try
-                {
-                    await refresher.Refresh(stoppingToken);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    logger.LogWarning(e, "could not read the imported questions; serving the last ones");
-                }
+                await refresher.Refresh(ct);
             }
-        }
-        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
-        {
-        }
-    }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logger.LogWarning(e, "could not read the imported questions; serving the last ones");
+            }
+        }, stoppingToken);
 }

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using Velmora.Protocol.Frames;
+using Velmora.Server.Scheduling;
 using Velmora.Server.Store.Postgres;
 
 namespace Velmora.Server.Transport;
@@ -217,26 +218,17 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
         while (handled.Count > 0 && handled.Min <= Math.Max(floor, highest - options.CatchUpWindow)) handled.Remove(handled.Min);
     }
 
-    private async Task Cleanup(CancellationToken ct)
-    {
-        using var timer = new PeriodicTimer(options.CleanupEvery, time);
-        try
+    private Task Cleanup(CancellationToken stoppingToken) =>
+        ClockTicks.Every(options.CleanupEvery, time, runAtStart: false, async ct =>
         {
-            while (await timer.WaitForNextTickAsync(ct))
+            try
             {
-                try
-                {
-                    var removed = await table.DeleteBefore((time.GetUtcNow() - options.Retention).ToUnixTimeMilliseconds(), ct);
-                    if (removed > 0) logger.LogDebug("removed {Count} delivered pushed messages", removed);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    logger.LogWarning(e, "could not remove old pushed messages; trying again later");
-                }
+                var removed = await table.DeleteBefore((time.GetUtcNow() - options.Retention).ToUnixTimeMilliseconds(), ct);
+                if (removed > 0) logger.LogDebug("removed {Count} delivered pushed messages", removed);
             }
-        }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
-        {
-        }
-    }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logger.LogWarning(e, "could not remove old pushed messages; trying again later");
+            }
+        }, stoppingToken);
 }

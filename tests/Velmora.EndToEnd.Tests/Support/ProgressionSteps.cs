@@ -35,8 +35,17 @@ public static class ProgressionSteps
     public static bool Finished(Player player, BattleModel battle)
     {
         if (player.Do(() => battle.GetState()) == BattleModel.State.Complete) return true;
-        // the hub reloads its list when it opens; do that now and then while waiting
-        if (player.Do(() => player.Controller.challengesLoaded)) player.RefreshBattles();
+        // the hub reloads its list when it opens; do that now and then while waiting (not on every poll of the
+        // wait, which would flood the service with list requests)
+        var now = DateTime.UtcNow;
+        if (player.Do(() => player.Controller.challengesLoaded) && now - LastRefresh.GetValueOrDefault(player) > RefreshEvery)
+        {
+            LastRefresh[player] = now;
+            player.RefreshBattles();
+        }
         return false;
     }
+
+    private static readonly TimeSpan RefreshEvery = TimeSpan.FromMilliseconds(100);
+    private static readonly Dictionary<Player, DateTime> LastRefresh = [];
 }

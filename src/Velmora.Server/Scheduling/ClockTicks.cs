@@ -1,0 +1,34 @@
+namespace Velmora.Server.Scheduling;
+
+/// <summary>
+/// Runs a background job every so often on the service's clock, one wait at a time. A periodic timer fires once
+/// for every period a jumping clock skips (a test moving it by days, a machine waking up), and each firing would
+/// run the job again; one wait at a time gives one run at the new time.
+/// </summary>
+internal static class ClockTicks
+{
+    /// <summary>
+    /// Calls <paramref name="job"/> after every <paramref name="interval"/> (and once at once when
+    /// <paramref name="runAtStart"/>) until <paramref name="ct"/> stops it. The job logs its own failures.
+    /// </summary>
+    public static async Task Every(TimeSpan interval, TimeProvider time, bool runAtStart, Func<CancellationToken, Task> job, CancellationToken ct)
+    {
+        try
+        {
+            // each wait is set before the job reads the clock, so a clock moved while the job runs brings the
+            // next run at once instead of being waited out again
+            var tick = Task.Delay(interval, time, ct);
+            if (runAtStart) await job(ct);
+            while (true)
+            {
+                await tick;
+                tick = Task.Delay(interval, time, ct);
+                await job(ct);
+            }
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            // the service is stopping
+        }
+    }
+}
