@@ -1,9 +1,9 @@
 namespace Velmora.Server.Scheduling;
 
 /// <summary>
-/// Runs a background job every so often on the service's clock, one wait at a time. A periodic timer fires once
-/// for every period a jumping clock skips (a test moving it by days, a machine waking up), and each firing would
-/// run the job again; one wait at a time gives one run at the new time.
+/// Runs a background job every so often on the service's clock, one wait at a time. On a clock that is moved
+/// (the tests' clock, moved by days) a periodic timer fires once for every period the move skips, and each firing
+/// runs the job again; one wait at a time gives one run at the new time, as the system clock's timers do.
 /// </summary>
 internal static class ClockTicks
 {
