@@ -9,9 +9,6 @@ public sealed class ChosenAnswerStore
 {
     public Dictionary<string, List<ChosenAnswer>> chosenAnswers;
 
-    /// <summary>Told about each answer the current player records (analytics listens here).</summary>
-    public static Action<ChosenAnswer, Question>? answerTracked;
-
     public ChosenAnswerStore(JsonValue? scriptData, int round) => chosenAnswers = ExtractChosenAnswersFromScriptData(scriptData, round);
 
     public ChosenAnswerStore(Dictionary<string, List<ChosenAnswer>> map) => chosenAnswers = map;
@@ -51,7 +48,7 @@ public sealed class ChosenAnswerStore
     public void TrackChosenAnswerForPlayer(User player, Question question, Answer? answer, int score, float elapsedTime, string usedPowerup)
     {
         var record = new ChosenAnswer(question.id, answer?.id ?? "", score, elapsedTime, usedPowerup);
-        if (Equals(player, ServerManager.currentUser)) answerTracked?.Invoke(record, question);
+        if (Equals(player, ServerManager.currentUser)) Notifications.Analytics.TrackAnswer(record, question);
         var id = player.userId ?? "";
         if (!chosenAnswers.TryGetValue(id, out var list)) chosenAnswers[id] = list = [];
         list.Add(record);

@@ -36,6 +36,20 @@ public sealed class AnalyticsEventTests : IDisposable
         Assert.Equal(expected, analytics.Last);
     }
 
+    [Fact]
+    public void Only_the_signed_in_players_own_answers_are_reported_as_they_are_recorded()
+    {
+        ServerManager.currentUser = new User { userId = "me", displayName = "Me" };
+        var store = new ChosenAnswerStore(new Dictionary<string, List<ChosenAnswer>>());
+
+        store.TrackChosenAnswerForPlayer(new User { userId = "rival", displayName = "Rival" }, Question("Textual"), null, 0, 1f, "");
+        store.TrackChosenAnswerForPlayer(ServerManager.currentUser, Question("ShowAndTell"), null, 3, 4.5f, "");
+
+        Assert.Equal(["QuestionAnswered QuestionId=q7 Correct=1 AnswerSpeed=4.5 TopicId=history;arts QuestionType=ShowAndTell"],
+            analytics.Events.Select(e => string.Join(" ", new[] { e.name }.Concat(e.parameters.Select(p =>
+                p.Name + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))))));
+    }
+
     public static TheoryData<Action, string> Events => new()
     {
         { () => Analytics.TrackMatchStarted(true), "MatchStarted Method=started" },
