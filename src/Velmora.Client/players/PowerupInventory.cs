@@ -5,34 +5,24 @@ using Velmora.Client.Util;
 namespace Velmora.Client.Players;
 
 /// <summary>One offered kind as the inventory shows it.</summary>
-public sealed class PowerupModel(PowerUpType type, bool equipped, bool unlocked)
+public sealed class PowerupModel(PowerUpType type, bool equipped, bool unlocked, string tileTemplate, string enabledImage,
+    LocalizationStrings localizationString)
 {
     public PowerUpType PowerUpType { get; } = type;
     public bool Equipped { get; internal set; } = equipped;
     public bool Unlocked { get; } = unlocked;
+    public string TileTemplate { get; } = tileTemplate;
+
+    /// <summary>The icon's picture name (see <see cref="PowerupConfig"/>).</summary>
+    public string EnabledImage { get; } = enabledImage;
 
     /// <summary>The tile's text: the description once unlocked, otherwise how to unlock it.</summary>
-    public LocalizationStrings LocalizationString => Unlocked ? Description(PowerUpType) : UnlockRequirement(PowerUpType);
+    public LocalizationStrings LocalizationString { get; } = localizationString;
 
-    public static LocalizationStrings Description(PowerUpType type) => type switch
-    {
-        PowerUpType.FiftyFifty => LocalizationStrings.power_up_system_fifty_fifty_description,
-        PowerUpType.Freeze => LocalizationStrings.power_up_system_freeze_description,
-        PowerUpType.DoubleChoice => LocalizationStrings.power_up_system_double_choice_description,
-        PowerUpType.Flash => LocalizationStrings.power_up_system_flash_description,
-        PowerUpType.Flip => LocalizationStrings.power_up_system_flip_description,
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "An empty slot has no description"),
-    };
-
-    public static LocalizationStrings UnlockRequirement(PowerUpType type) => type switch
-    {
-        PowerUpType.FiftyFifty => LocalizationStrings.power_up_system_unlock_fifty_fifty,
-        PowerUpType.Freeze => LocalizationStrings.power_up_system_unlock_freeze,
-        PowerUpType.DoubleChoice => LocalizationStrings.power_up_system_unlock_double_choice,
-        PowerUpType.Flash => LocalizationStrings.power_up_system_unlock_flash,
-        PowerUpType.Flip => LocalizationStrings.power_up_system_unlock_flip,
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "An empty slot cannot be unlocked"),
-    };
+    /// <summary>The model of an offered kind from its presentation entry.</summary>
+    public static PowerupModel From(Powerup entry, bool equipped, bool unlocked) =>
+        new(entry.PowerUpType, equipped, unlocked, entry.TileTemplate, entry.EnabledImage,
+            unlocked ? entry.Description : entry.UnlockRequirementKey);
 }
 
 /// <summary>
@@ -64,8 +54,9 @@ public sealed class PowerupInventory
         {
             var type = PowerUpTypeExt.Parse(name) ?? throw new FormatException("Unknown power-up offered: " + name);
             if (models.Any(m => m.PowerUpType == type)) continue;
+            var entry = PowerupConfig.GetPowerupItem(type) ?? throw new FormatException("No presentation for the offered power-up " + name);
             var isEquipped = equipped.Contains(name);
-            models.Add(new PowerupModel(type, isEquipped, isEquipped || unlocked.Contains(name)));
+            models.Add(PowerupModel.From(entry, isEquipped, isEquipped || unlocked.Contains(name)));
         }
         return new PowerupInventory(models, sendLoadout ?? SendChangeLoadout);
     }

@@ -28,7 +28,6 @@ public abstract class PromiseCore
 
     public bool IsPending => CurState == PromiseState.Pending;
 
-    /// <summary>Runs <paramref name="continuation"/> when settled (at once when already settled).</summary>
     /// <summary>Handles a rejection; the returned promise resolves once the success or the handling is done.</summary>
     public Promise Catch(Action<Exception> onRejected)
     {
@@ -43,6 +42,7 @@ public abstract class PromiseCore
         return result;
     }
 
+    /// <summary>Runs <paramref name="continuation"/> when settled (at once when already settled).</summary>
     internal void OnSettled(Action continuation)
     {
         observed = true;

@@ -85,6 +85,19 @@ public sealed class PowerUpLoadoutTests : IDisposable
     }
 
     [Fact]
+    public void Every_kind_has_one_presentation_whose_icon_is_packaged()
+    {
+        var kinds = Enum.GetValues<PowerUpType>().Where(t => t != PowerUpType.Empty).ToList();
+
+        Assert.Equal(kinds, PowerupConfig.Entries.Select(e => e.PowerUpType));
+        Assert.Null(PowerupConfig.GetPowerupItem(PowerUpType.Empty));
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Velmora.sln"))) root = Path.GetDirectoryName(root)!;
+        Assert.All(PowerupConfig.Entries, e =>
+            Assert.True(File.Exists(Path.Combine(root, "assets", e.EnabledImagePath + ".png")), e.EnabledImagePath + " is not packaged"));
+    }
+
+    [Fact]
     public void A_fourth_kind_waits_until_one_of_three_is_switched_off_and_each_change_sends_the_loadout_in_offer_order()
     {
         var sent = new List<string>();

@@ -1,4 +1,5 @@
 using GameSparksKovel;
+using Velmora.Client.Players;
 using Velmora.Client.Util;
 using Velmora.EndToEnd.Tests.Support;
 
@@ -54,6 +55,28 @@ public sealed class InviteTests : IAsyncLifetime
         await table.Settle(bo, bo.Do(() => bo.Me.LoadScriptData(RewardKeys)));
         Assert.Equal(adaBefore.Concat(adaGained).Order(), Unlocked(ada).Order());
         Assert.Equal(boBefore.Concat(boGained).Order(), Unlocked(bo).Order());
+    }
+
+    [Fact]
+    public async Task The_last_unlock_notice_seen_blanks_the_list_and_reads_the_unlocked_kinds_back()
+    {
+        var ada = await table.SeatPlayer("ada");
+        var bo = await table.SeatPlayer("bo");
+        var answer = await table.Settle(bo, Redeem(bo, ada.Do(() => ada.Me.scriptData!.GetString("promoCode"))));
+        var gained = answer.GetString("unlockedPowerUp");
+        await table.Settle(bo, bo.Do(() => bo.Me.LoadScriptData(RewardKeys)));
+        Assert.Equal([gained], Names(bo, "recentlyUnlockedPowerUps"));
+        // a stale local copy, so that reading the kinds back shows
+        bo.Do(() => bo.Me.ChangeScriptData(JsonValue.Object().SetField("unlockedPowerUps", JsonValue.StringArray([])), false));
+
+        var seen = bo.Do(() => PowerupUnlocks.SeenPowerup(PowerUpTypeExt.Parse(gained)!.Value, isLast: true));
+        Assert.Equal("", bo.Do(() => bo.Me.scriptData!.GetString("recentlyUnlockedPowerUps")));
+        await table.Settle(bo, seen);
+
+        Assert.Contains(gained, Unlocked(bo));
+        await table.Settle(bo, bo.Do(() => bo.Me.LoadScriptData(RewardKeys)));
+        Assert.Empty(Names(bo, "recentlyUnlockedPowerUps"));
+        Assert.Contains(gained, Unlocked(bo));
     }
 
     private static Promise<JsonValue> Redeem(Player player, string code) =>
