@@ -1,5 +1,6 @@
 using GameSparksKovel;
 using Velmora.Client.Game;
+using Velmora.Client.Players;
 using Velmora.Client.Util;
 
 namespace Velmora.Client.Battle;
@@ -7,6 +8,9 @@ namespace Velmora.Client.Battle;
 public sealed partial class Round
 {
     private Promise? xpSubmission;
+
+    /// <summary>The XP this round earned, once <see cref="CalculateXP"/> ran (the round review reads it).</summary>
+    public List<XPRecord>? xpResults { get; private set; }
 
     /// <summary>The running upload of this round's results, once the round was finished; for whoever wants to know when it is done.</summary>
     public Promise? submission { get; private set; }
@@ -103,13 +107,19 @@ public sealed partial class Round
         });
     }
 
-    /// <summary>Sends this round's XP once per round object, however often it is asked.</summary>
+    /// <summary>The XP this round earned: one fact of its right answers, computed once per round object.</summary>
+    public List<XPRecord> CalculateXP() =>
+        xpResults ??= GameController.subsystems.ProcessRoundFacts(
+            [new XPSystem.IntegerFact(XPSystem.Fact.Kind.QuestionAnsweredCorrectly, NumberOfCorrectAnswers())], TopicId() ?? "");
+
+    /// <summary>Sends this round's XP once per round object, however often it is asked; nobody waits for it.</summary>
     public Promise SubmitXP()
     {
         Log("Submitting XP earned this round");
+        var records = CalculateXP();
         if (xpSubmission is null)
         {
-            xpSubmission = GameController.subsystems.SubmitRoundXP(TopicId(), NumberOfCorrectAnswers());
+            xpSubmission = GameController.subsystems.SubmitXP(records, TopicId() ?? "");
             xpSubmission.Catch(e => LogError("XPEarned: " + e.Message));
         }
         return Promise.Resolved();

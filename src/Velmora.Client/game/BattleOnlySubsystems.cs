@@ -52,10 +52,13 @@ public class BattleOnlySubsystems : IGameSubsystems
         return player.LoadScriptData(GameDataKeys).Then(() => Log("Loaded user " + player.scriptData));
     }
 
-    /// <summary>One XP per right answer, in the round's topic.</summary>
-    public virtual Promise SubmitRoundXP(string? topicId, int correctAnswers)
+    /// <summary>Each fact's own worth, without the XP system's topic levels.</summary>
+    public virtual List<XPRecord> ProcessRoundFacts(IReadOnlyList<XPSystem.Fact> facts, string topicId) =>
+        facts.Select(f => new XPRecord(f)).ToList();
+
+    public virtual Promise SubmitXP(List<XPRecord> records, string topicId)
     {
-        var data = JsonValue.Object().SetField("topicId", topicId ?? "").SetField("XP", correctAnswers);
+        var data = JsonValue.Object().SetField("topicId", topicId).SetField("XP", records.Sum(r => r.xpEarned));
         return new GameSparksEvent(EventKeys.XPEarned, data).Send().Then(_ => Log("XP is submitted"));
     }
 

@@ -69,6 +69,11 @@ public sealed partial class GameController
     public Promise PerformPlayerSpecificSetup() => Account.LoadCurrent().Then(user =>
     {
         if (user.userId is null) LogError("Null id");
+        var avatar = subsystems.LoadOwnAvatar().Catch(e =>
+        {
+            LogError("Avatar: " + e.Message);
+            throw e;
+        });
         Promise xp;
         try { xp = subsystems.InitializeXPSystem(); }
         catch (Exception e)
@@ -76,11 +81,6 @@ public sealed partial class GameController
             LogError("XP system: " + e.Message);
             xp = Promise.Rejected(e);
         }
-        var avatar = subsystems.LoadOwnAvatar().Catch(e =>
-        {
-            LogError("Avatar: " + e.Message);
-            throw e;
-        });
         var language = Account.UpdateLanguage(DeviceLanguage());
         return Promise.All(avatar, xp, language).Then(() => Log("performPlayerSpecificSetup ok")).Catch(e =>
         {

@@ -42,8 +42,11 @@ public interface IGameSubsystems
     /// <summary>Loads what a battle shows of a player (avatar, leaderboard position, public player data).</summary>
     Promise LoadGameData(User player);
 
-    /// <summary>Turns a round's right answers into XP of its topic and sends them.</summary>
-    Promise SubmitRoundXP(string? topicId, int correctAnswers);
+    /// <summary>The XP a round's facts earn in its topic.</summary>
+    List<XPRecord> ProcessRoundFacts(IReadOnlyList<XPSystem.Fact> facts, string topicId);
+
+    /// <summary>Sends a round's XP to the service.</summary>
+    Promise SubmitXP(List<XPRecord> records, string topicId);
 
     void TrackMatchStart(string method);
 

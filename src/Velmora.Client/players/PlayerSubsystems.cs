@@ -57,14 +57,10 @@ public class PlayerSubsystems : BattleOnlySubsystems
         CategoryMetadata.GetMetadataForTopicId(topicId).analyticsSetup(title);
     }
 
-    /// <summary>A round earns one XP per right answer in its topic.</summary>
-    public override Promise SubmitRoundXP(string? topicId, int correctAnswers)
-    {
-        var xp = XPSystem.sharedInstance;
-        var topic = topicId ?? "";
-        var facts = new[] { new XPSystem.IntegerFact(XPSystem.Fact.Kind.QuestionAnsweredCorrectly, correctAnswers) };
-        return xp.SubmitXP(xp.ProcessFacts(facts, topic), topic);
-    }
+    public override List<XPRecord> ProcessRoundFacts(IReadOnlyList<XPSystem.Fact> facts, string topicId) =>
+        XPSystem.sharedInstance.ProcessFacts(facts, topicId);
+
+    public override Promise SubmitXP(List<XPRecord> records, string topicId) => XPSystem.sharedInstance.SubmitXP(records, topicId);
 
     public override void TrackMatchStart(string method) => Analytics.TrackMatchStarted(method == "started");
 

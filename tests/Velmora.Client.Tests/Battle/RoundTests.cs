@@ -48,6 +48,25 @@ public sealed class RoundTests : IDisposable
     }
 
     [Fact]
+    public void A_rounds_XP_is_one_per_right_answer_and_computed_once()
+    {
+        var battle = BattleModel.currentBattle = BattleWorld.BattleOf();
+        var round = battle.currentRound;
+        var question = QuestionWith();
+        round.RegisterAnswer(question.GetAnswerById("right"), question, 5, "");
+        round.RegisterAnswer(question.GetAnswerById("wrong"), question, 5, "");
+        round.RegisterAnswer(question.GetAnswerById("right"), question, 5, "");
+        Assert.Null(round.xpResults);
+
+        var xp = round.CalculateXP();
+        round.RegisterAnswer(question.GetAnswerById("right"), question, 5, "");
+
+        Assert.Equal(2, Assert.Single(xp).xpEarned);
+        Assert.Same(xp, round.CalculateXP());
+        Assert.Same(xp, round.xpResults);
+    }
+
+    [Fact]
     public void A_time_out_is_recorded_with_an_empty_answer_and_nothing_left_on_the_clock()
     {
         var battle = BattleModel.currentBattle = BattleWorld.BattleOf();
