@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Text.Json;
 using Velmora.Client.Platform;
 using Velmora.Client.Util;
+using Velmora.Protocol.Frames;
 
 namespace GameSparksKovel;
 
@@ -10,6 +12,14 @@ public static class JSONGSDataConverter
     /// <summary>The record as a JSON object; a missing record is an empty NULL value.</summary>
     public static JsonValue JSONObject(GSData? record) =>
         record is null ? JsonValue.Null() : ObjectToJSON(record) ?? JsonValue.Null();
+
+    /// <summary>
+    /// A whole answer or pushed message, read as the backend client's record of it and converted like
+    /// an answer's script data, so a null under a key is left out and a whole number is integral
+    /// wherever the game reads backend data.
+    /// </summary>
+    public static JsonValue FrameToJSON(Frame frame) =>
+        JSONObject(GSData.FromJson(JsonSerializer.SerializeToNode(frame, FrameCodec.Options)!.AsObject()));
 
     /// <summary>
     /// One value by its runtime type. A null gives no value, so the key or element holding it is

@@ -70,7 +70,7 @@ public sealed class Listener
     public void DispatchScriptMessage(ScriptMessage message)
     {
         if (holdMessages) { scriptMessagesQueue.Add(message); return; }
-        ServerManager.Adapter.scriptMessageReceived?.Invoke(JsonValue.Parse(FrameCodec.SerializeToString(message)));
+        ServerManager.Adapter.scriptMessageReceived?.Invoke(JSONGSDataConverter.FrameToJSON(message));
     }
 
     /// <summary>The message's challenge; a message without a challenge id rejects with "NotFound" and asks nothing.</summary>

@@ -2,7 +2,6 @@ using Velmora.Client.Battle;
 using Velmora.Client.Platform;
 using Velmora.Client.Util;
 using Velmora.Protocol.Challenges;
-using Velmora.Protocol.Frames;
 
 namespace GameSparksKovel;
 
@@ -168,5 +167,5 @@ public sealed partial class Challenge
 
     /// <summary>A custom event about this challenge; resolves with the whole answer record.</summary>
     public Promise<JsonValue> SendEvent(GameSparksEvent ev) =>
-        new LogEventRequest(id ?? "", ev).Send().Then(answer => JsonValue.Parse(FrameCodec.SerializeToString(answer)));
+        new LogEventRequest(id ?? "", ev).Send().Then(answer => JSONGSDataConverter.FrameToJSON(answer));
 }

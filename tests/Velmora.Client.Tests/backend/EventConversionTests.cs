@@ -1,7 +1,12 @@
+using System.Text.Json.Nodes;
 using GameSparksKovel;
 using Velmora.Client.Platform;
 using Velmora.Client.Tests.Support;
 using Velmora.Client.Util;
+using LogEventResponse = Velmora.Protocol.Events.LogEventResponse;
+using Velmora.Protocol.Messages;
+using Velmora.Protocol.Session;
+using JsonValue = Velmora.Client.Util.JsonValue;
 
 namespace Velmora.Client.Tests.Backend;
 
@@ -102,6 +107,68 @@ public sealed class EventConversionTests
         Assert.Equal(json, converted.ToString());
         Assert.True(JsonValue.Parse(json)["n"] is not { } n || converted["n"]!.IsIntegral == n.IsIntegral);
     }
+
+    public static TheoryData<string, string, string> WholeRecords()
+    {
+        (string data, string json)[] records =
+        [
+            ("""{"gone":null,"kept":"x"}""", """{"kept":"x"}"""),
+            ("""{"n":1.0}""", """{"n":1}"""),
+            ("""{"o":{"n":2.0,"gone":null,"s":"y"}}""", """{"o":{"n":2,"s":"y"}}"""),
+            ("""{"l":[1.0,null,{"gone":null,"k":"v"}]}""", """{"l":[1,{"k":"v"}]}"""),
+        ];
+        var cases = new TheoryData<string, string, string>();
+        foreach (var route in new[] { "challenge event answer", "script message" })
+            foreach (var (data, json) in records) cases.Add(route, data, json);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeRecords))]
+    public void A_whole_answer_or_message_is_converted_like_an_answers_script_data(string route, string data, string json)
+    {
+        using var world = new BattleWorld();
+        var sent = JsonNode.Parse(data)!.AsObject();
+
+        var converted = route == "script message"
+            ? Pushed(world, new ScriptMessage { ExtCode = "probe", Data = sent }).GetField("data")!
+            : Answered(world, sent).GetField("scriptData")!;
+
+        Assert.Equal(json, converted.ToString());
+        Assert.All(Numbers(converted), n => Assert.True(n.IsIntegral, n + " is a whole number"));
+    }
+
+    /// <summary>The service's side of a session, played by hand: frames arrive as the socket hands them over.</summary>
+    private static ISocketEvents Session(BattleWorld world)
+    {
+        ISocketEvents socket = world.Client.Backend;
+        socket.Connected(1, new AuthenticatedConnectResponse { SessionId = "s1" });
+        return socket;
+    }
+
+    private static JsonValue Answered(BattleWorld world, JsonObject scriptData)
+    {
+        var socket = Session(world);
+        var answer = new Challenge(null, BattleWorld.Details(id: "c1")).SendEvent(new GameSparksEvent("RequestSeen"));
+        socket.Received(1, new LogEventResponse { RequestId = "r1", ScriptData = scriptData });
+        world.Client.Pump();
+        return answer.Value;
+    }
+
+    private static JsonValue Pushed(BattleWorld world, ScriptMessage message)
+    {
+        var delivered = new List<JsonValue>();
+        ServerManager.Adapter.scriptMessageReceived = delivered.Add;
+        ServerManager.Adapter.Ready();
+        Session(world).Received(1, message);
+        return Assert.Single(delivered);
+    }
+
+    private static IEnumerable<JsonValue> Numbers(JsonValue value) =>
+        value.IsNumber ? [value]
+        : value.IsObject ? value.Fields.SelectMany(f => Numbers(f.Value))
+        : value.IsArray ? value.Elements.SelectMany(Numbers)
+        : [];
 
     [Fact]
     public void No_record_is_an_empty_value_and_an_unknown_type_is_an_error()
