@@ -34,7 +34,11 @@ public sealed class Connection
             // a lost session is noticed by the liveness ping, not here
             if (available) established?.Invoke();
         };
-        client.Authenticated += _ => authenticated?.Invoke();
+        client.Authenticated += _ =>
+        {
+            signedOut = false;
+            authenticated?.Invoke();
+        };
         instance = this;
     }
 
@@ -53,12 +57,16 @@ public sealed class Connection
     /// </summary>
     public bool forcePreviewMode;
 
+    // Logout counts the session as signed out at once, although the client drops it only with the
+    // reset that follows; the next sign-in (a login, or the stored token on a reconnect) clears it.
+    private bool signedOut;
+
     /// <summary>Declares the connection lost (the liveness ping's verdict).</summary>
     internal void InvokeLost() => lost?.Invoke();
 
-    public bool IsAuthenticated() => client.IsAuthenticated;
+    public bool IsAuthenticated() => client.IsAuthenticated && !signedOut;
 
-    public bool HasAuthToken() => client.IsAuthenticated;
+    public bool HasAuthToken() => IsAuthenticated();
 
     /// <summary>
     /// After a credential sign-in in an earlier run, signs the device in again. A session that the
@@ -88,9 +96,10 @@ public sealed class Connection
     /// <summary>Drops the socket and connects again at once.</summary>
     public void Reconnect() => client.Reconnect();
 
-    /// <summary>Forgets that a player signed in with credentials on this device.</summary>
+    /// <summary>Counts the session as signed out and forgets that a player signed in with credentials on this device.</summary>
     public void ResetAuthToken()
     {
+        signedOut = true;
         platform.Preferences.SetInt(WasLoggedKey, 0);
         platform.Preferences.Save();
     }
