@@ -98,5 +98,7 @@ public sealed class ServerManager
         Connection.instance = null;
         Listener.Forget();
         currentUser = new User();
+        // the switch to the preview service belonged to the session forgotten here, not to the next profile's
+        GameSparksInitializer.previewForced = false;
     }
 }

@@ -96,7 +96,6 @@ public sealed class ClientHarness : IDisposable
         ServerManager.Forget();
         RemoteConfig.Forget();
         PackagedConfig.Forget();
-        GameSparksInitializer.previewForced = false;
         GameSparksInitializer.settingsOverride = null;
         Velmora.Client.Ui.Alerts.sink = new RecordingAlerts();
         LocalizationStringsExt.texts = null;

@@ -32,6 +32,19 @@ public sealed class PreviewSwitchTests(ServiceFixture service)
     }
 
     [Fact]
+    public async Task A_profile_set_up_after_the_session_is_forgotten_connects_to_the_production_service()
+    {
+        using var client = await Connected();
+        await client.Settle(ServerManager.Adapter.connection.reconnectIfNecessary(true));
+
+        ServerManager.Forget();
+        new GameSparksInitializer().Initialize(client.Platform);
+
+        Assert.Equal(service.Service.SocketAddress.ToString(), client.Backend.Settings!.ActiveAddress);
+        Assert.False(client.Backend.Settings.PreviewBuild);
+    }
+
+    [Fact]
     public async Task A_review_account_is_signed_up_on_the_preview_service_and_other_letter_case_is_not()
     {
         using (var client = await Connected())

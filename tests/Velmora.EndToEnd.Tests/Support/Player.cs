@@ -38,7 +38,6 @@ public sealed class Player : IDisposable
             Clock.ServerClock = new Clock();
             BattleModel.currentBattle = null;
             BattleModel.forfeitTimeInHours = 48;
-            GameSparksInitializer.previewForced = false;
             GameSparksInitializer.settingsOverride = null;
 
             Resources.Texts[Velmora.Client.Players.CategoryMetadata.ResourcePath] =
