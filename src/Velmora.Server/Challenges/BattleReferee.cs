@@ -27,15 +27,18 @@ public static class BattleReferee
         var loadout = creatorLoadout.Take(3).ToList();
         var powerUps = PowerUpRules.Check(published["usedPowerUps"], loadout, [], opensRound: true);
         if (powerUps is null) return RefereeResult.Refused("usedPowerUps", "INVALID");
-        var answers = ScoreAnswers(published["chosenAnswers"], served, 1, powerUps);
+        var answers = ScoreAnswers(published["chosenAnswers"], served, 1);
         if (answers is null) return RefereeResult.Refused("chosenAnswers", "INVALID");
+        if (!PowerUpRules.TagsMatch(powerUps, answers.Select(a => a.UsedPowerup)))
+            return RefereeResult.Refused("usedPowerUps", "INVALID");
 
         battle.ServedRounds[1] = served;
         battle.State = ChallengeState.Issued;
         battle.ScriptData = new JsonObject
         {
             ["chosenAnswers"] = ToArray(answers),
-            ["firstRoundQuestionList"] = list.DeepClone(),
+            // every reader gets this object, so it is rebuilt from what was served rather than kept as the client sent it
+            ["firstRoundQuestionList"] = new JsonObject { ["questionIds"] = ToArray(served.QuestionIds), ["topicId"] = served.TopicId },
             ["usedPowerUps"] = ToArray(powerUps),
             ["type"] = "standard",
             ["equippedPowerUps"] = ToArray(loadout),
@@ -105,8 +108,10 @@ public static class BattleReferee
         var opens = battle.FirstPlayerOf(round) == playerId;
         var powerUps = PowerUpRules.Check(usedPowerUps, battle.LoadoutOf(playerId), battle.PowerUpsUsedBy(playerId), opens);
         if (powerUps is null) return RefereeResult.Refused("usedPowerUps", "INVALID");
-        var answers = ScoreAnswers(chosenAnswers, served, round, powerUps);
+        var answers = ScoreAnswers(chosenAnswers, served, round);
         if (answers is null) return RefereeResult.Refused("chosenAnswers", "INVALID");
+        if (!PowerUpRules.TagsMatch(powerUps, answers.Select(a => a.UsedPowerup)))
+            return RefereeResult.Refused("usedPowerUps", "INVALID");
 
         StoreRound(battle, round, playerId, answers, powerUps);
         var opponent = battle.OpponentOf(playerId)!;
@@ -181,7 +186,9 @@ public static class BattleReferee
 
     /// <summary>
     /// After the last round: more of the bar, then more gems, then more seconds left. A battle that is
-    /// equal on all three goes to the player who opened it, so every battle still has one winner.
+    /// equal on all three goes to its challenger (who created it; in a personal request that is the inviter,
+    /// not the player who opened round 1): the challenger never changes and both clients know it, so the
+    /// result is the same whoever computes it and every battle still has one winner.
     /// </summary>
     private static (string Winner, string Loser) TieBreak(BattleRecord battle, string a, string b, int round)
     {
@@ -201,9 +208,9 @@ public static class BattleReferee
 
     /// <summary>
     /// Rebuilds the player's answers from what was served: each question at most once, answers that belong to
-    /// it (or "" for a time-out), power-ups named only if used this round, and the service's own gems.
+    /// it (or "" for a time-out), and the service's own gems. The power-up tags are checked by the caller.
     /// </summary>
-    private static List<ChosenAnswerRecord>? ScoreAnswers(JsonNode? sent, ServedRound served, int round, IReadOnlyList<string> powerUps)
+    private static List<ChosenAnswerRecord>? ScoreAnswers(JsonNode? sent, ServedRound served, int round)
     {
         if (sent is null) return [];
         if (sent is not JsonArray array || array.Count > served.Questions.Count) return null;
@@ -215,7 +222,6 @@ public static class BattleReferee
             if (record is null || served.Find(record.QuestionId) is not { } question || !seen.Add(record.QuestionId))
                 return null;
             if (record.AnswerId != "" && !question.AnswerIds.Contains(record.AnswerId)) return null;
-            if (record.UsedPowerup != "" && !powerUps.Contains(record.UsedPowerup)) return null;
             var left = Math.Clamp(record.ElapsedTime, 0, question.AnswerTime);
             var gems = RoundRules.GemsFor(record.AnswerId == question.CorrectAnswerId, left, question.AnswerTime, round);
             result.Add(record with { Score = gems, ElapsedTime = left });

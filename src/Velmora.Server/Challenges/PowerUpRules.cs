@@ -30,4 +30,15 @@ public static class PowerUpRules
         }
         return names;
     }
+
+    /// <summary>
+    /// The opponent's screen applies Flash and Flip from the tag on each stored answer, not from the round's list,
+    /// so the tags must say exactly what the list says: every name of the list on exactly one answer, and no tag
+    /// that is not in the list. <paramref name="used"/> is the list as <see cref="Check"/> accepted it (no name twice).
+    /// </summary>
+    public static bool TagsMatch(IReadOnlyList<string> used, IEnumerable<string> answerTags)
+    {
+        var tags = answerTags.Where(t => t != "").ToList();
+        return tags.Count == used.Count && tags.Distinct().Count() == tags.Count && tags.All(used.Contains);
+    }
 }

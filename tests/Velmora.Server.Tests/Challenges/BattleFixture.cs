@@ -54,12 +54,16 @@ internal static class BattleFixture
         return battle;
     }
 
-    /// <summary>Plays the current round for the player on turn, serving its questions first when needed.</summary>
+    /// <summary>
+    /// Plays the current round for the player on turn, serving its questions first when needed; the i-th power-up
+    /// is used on the i-th question.
+    /// </summary>
     public static RefereeResult Play(BattleRecord battle, int right, double secondsLeft = 10, JsonArray? powerUps = null)
     {
         var round = battle.RoundNumber;
         if (!battle.ServedRounds.ContainsKey(round)) battle.ServedRounds[round] = Served(round);
-        return BattleReferee.RegisterRound(battle, battle.NextPlayerId!, round,
-            Answers(battle.ServedRounds[round], right, secondsLeft), powerUps, 10_000 * round);
+        var answers = Answers(battle.ServedRounds[round], right, secondsLeft);
+        for (var i = 0; i < (powerUps?.Count ?? 0); i++) answers[i]!["usedPowerup"] = powerUps![i]!.DeepClone();
+        return BattleReferee.RegisterRound(battle, battle.NextPlayerId!, round, answers, powerUps, 10_000 * round);
     }
 }

@@ -92,6 +92,19 @@ public class BattleRefereeTests
     }
 
     [Fact]
+    public void A_published_question_list_keeps_only_the_served_ids_and_topic()
+    {
+        var battle = NewMatchmade();
+        var published = Published(Served(1), 1);
+        published["firstRoundQuestionList"]!["motd"] = "<b>shown to every reader</b>";
+
+        Assert.True(BattleReferee.PublishFirstRound(battle, published, Served(1), FullLoadout, 1_000).Accepted);
+
+        Assert.Equal("""{"questionIds":["space-r1q1","space-r1q2","space-r1q3"],"topicId":"space"}""",
+            battle.ScriptData["firstRoundQuestionList"]!.ToJsonString());
+    }
+
+    [Fact]
     public void The_player_on_turn_forfeits_only_once_the_forfeit_time_has_passed()
     {
         var battle = Running();                     // Ben on turn since 2 000 ms

@@ -46,6 +46,14 @@ public static class BattleSteps
             };
         }).ToArray());
 
+    /// <summary>A copy of the answers with the i-th one tagged with the i-th power-up name, as the question page records them.</summary>
+    public static JsonArray Tagged(JsonArray answers, params string[] powerUps)
+    {
+        var copy = (JsonArray)answers.DeepClone();
+        for (var i = 0; i < powerUps.Length; i++) copy[i]!["usedPowerup"] = powerUps[i];
+        return copy;
+    }
+
     /// <summary>Plays round 1 alone and publishes it as an open battle; the new challenge's id.</summary>
     public static async Task<string> PublishBattle(this Gamer g, int right = 3, double secondsLeft = 10)
     {
