@@ -4,7 +4,10 @@ using Velmora.Server.Transport;
 
 namespace Velmora.Server.Challenges;
 
-/// <summary>The signed-in player's own challenges in the asked states, the most recently changed first.</summary>
+/// <summary>
+/// The signed-in player's own challenges in the asked states: open and running ones first, then finished ones,
+/// each the most recently changed first. The client asks without a count, so the default count cuts finished battles first.
+/// </summary>
 internal sealed class ListChallengeHandler(IStore store, ChallengeView views) : RequestHandler<ListChallengeRequest, ListChallengeResponse>
 {
     private const int DefaultCount = 100;

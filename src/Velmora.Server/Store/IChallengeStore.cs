@@ -23,7 +23,7 @@ public interface IChallengeStore
     Task<IReadOnlyList<BattleRecord>> FindOpen(IReadOnlyCollection<string> shortCodes, string exceptChallengerId, int count, int offset,
         CancellationToken ct);
 
-    /// <summary>A player's challenges in the given states, the most recently changed first.</summary>
+    /// <summary>A player's challenges in the given states: open and running ones before finished ones, each the most recently changed first.</summary>
     Task<IReadOnlyList<BattleRecord>> ListOf(string playerId, IReadOnlyCollection<string> states, int count, int offset, CancellationToken ct);
 
     /// <summary>Running battles whose turn changed at or before the given time (forfeits, warnings), oldest turn first.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Velmora.Server.Challenges;
 using Velmora.Server.Store;
 
 namespace Velmora.Server.Tests.Store;
@@ -183,6 +184,42 @@ public abstract class StoreContract : IAsyncLifetime
         }, None));
 
         Assert.Null(await Store.Accounts.FindById(first.Id, None));
+    }
+
+    [Fact]
+    public async Task Open_and_running_battles_are_listed_before_any_number_of_more_recently_changed_finished_ones()
+    {
+        const int Count = 100;                        // what the hub gets: the client asks without a count
+        var ann = Account("Anja");
+        var ben = Account("Bodo");
+        await Store.Accounts.Create(ann, "{}", None);
+        await Store.Accounts.Create(ben, "{}", None);
+        BattleRecord Battle(string state) => new()
+        {
+            Id = Guid.NewGuid().ToString("N"), AccessType = "PUBLIC", ChallengerId = ann.Id, AcceptedIds = [ann.Id, ben.Id], State = state,
+        };
+        var running = Battle(ChallengeState.Running);
+        var request = new BattleRecord
+        {
+            Id = Guid.NewGuid().ToString("N"), AccessType = "PRIVATE", ChallengerId = ben.Id, AcceptedIds = [ben.Id], ChallengedIds = [ann.Id],
+            ScriptData = new JsonObject { ["inviteType"] = "standard" },
+        };
+        await Store.Challenges.Insert(running, 1, None);
+        await Store.Challenges.Insert(request, 2, None);
+        var finished = new List<string>();
+        for (var i = 0; i <= Count; i++)
+        {
+            var battle = Battle(i % 2 == 0 ? ChallengeState.Complete : ChallengeState.Declined);
+            await Store.Challenges.Insert(battle, 100 + i, None);
+            finished.Add(battle.Id);
+        }
+        string[] states = [ChallengeState.Issued, ChallengeState.Running, ChallengeState.Complete, ChallengeState.Declined, ChallengeState.Expired];
+
+        var listed = (await Store.Challenges.ListOf(ann.Id, states, Count, 0, None)).Select(b => b.Id).ToList();
+        var rest = (await Store.Challenges.ListOf(ann.Id, states, Count, Count, None)).Select(b => b.Id).ToList();
+
+        Assert.Equal([request.Id, running.Id], listed.Take(2));
+        Assert.Equal(Enumerable.Reverse(finished), listed.Skip(2).Concat(rest));
     }
 
     [Fact]

@@ -58,13 +58,16 @@ internal sealed class SqlChallengeStore(SqlSession session) : IChallengeStore
                 issued = ChallengeState.Issued, publicAccess = "PUBLIC", exceptChallengerId, shortCodes = shortCodes.ToArray(), count, offset,
             }, ct);
 
+    // Finished battles are never deleted and seeing their results touches them again, so ordering by change alone
+    // would push a running battle (maybe on the player's turn) past the count; open and running ones come first.
     public Task<IReadOnlyList<BattleRecord>> ListOf(string playerId, IReadOnlyCollection<string> states, int count, int offset, CancellationToken ct) =>
         Query($"""
                {Select} JOIN challenge_players p ON p.challenge_id = c.id
                WHERE p.player_id = @playerId AND {session.Dialect.IsOneOf("c.state", "@states")}
-               ORDER BY c.updated_at DESC, c.id LIMIT @count OFFSET @offset
+               ORDER BY CASE WHEN c.state = @issued OR c.state = @running THEN 0 ELSE 1 END, c.updated_at DESC, c.id
+               LIMIT @count OFFSET @offset
                """,
-            new { playerId, states = states.ToArray(), count, offset }, ct);
+            new { playerId, states = states.ToArray(), issued = ChallengeState.Issued, running = ChallengeState.Running, count, offset }, ct);
 
     public Task<IReadOnlyList<string>> RunningWithTurnBefore(long turnChangedAtOrBefore, bool onlyUnwarned, int max, CancellationToken ct) =>
         session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
