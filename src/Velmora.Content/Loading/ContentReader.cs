@@ -95,7 +95,7 @@ static class ContentReader
     /// </summary>
     static void CheckEnoughQuestions(string directory, ContentData data, FaultList faults)
     {
-        var rounds = data.GameRules?.MaxRounds ?? 10;
+        const int rounds = GameRules.MaxRounds;
         var needed = Enumerable.Range(1, rounds).Sum(QuestionsInRound);
         foreach (var topic in data.Topics.Where(t => t.Enabled))
         {

@@ -18,7 +18,7 @@ static class GameRulesReader
         foreach (var name in rewards.Intersect(starting))
             faults.Add(File, $"inviteRewardPowerUps ({name})", "is unlocked from the start, so it is no reward");
 
-        return new GameRules
+        var rules = new GameRules
         {
             StartingUnlockedPowerUps = starting,
             InviteRewardPowerUps = rewards,
@@ -27,8 +27,16 @@ static class GameRulesReader
             ForfeitWarningHoursBefore = Hours(obj, "forfeitWarningHoursBefore", faults),
             BotJoinAfterSeconds = Whole(obj, "botJoinAfterSeconds", 0, 86400, faults),
             RecentQuestionsAvoided = Whole(obj, "recentQuestionsAvoided", 0, 10000, faults),
-            MaxRounds = Whole(obj, "maxRounds", 1, 50, faults),
         };
+        CheckRounds(obj, faults);
+        return rules;
+    }
+
+    static void CheckRounds(JsonObject obj, FaultList faults)
+    {
+        var n = JsonRead.Number(obj, "maxRounds", File, "maxRounds", faults);
+        if (n is not null && n != GameRules.MaxRounds)
+            faults.Add(File, "maxRounds", $"must be {GameRules.MaxRounds}: the client plays battles of {GameRules.MaxRounds} rounds, no other number");
     }
 
     static List<string> PowerUps(JsonObject obj, string key, FaultList faults)

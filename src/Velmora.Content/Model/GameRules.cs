@@ -24,6 +24,9 @@ public sealed record GameRules
     /// <summary>How many of a player's most recently served questions are avoided when choosing new ones.</summary>
     public required int RecentQuestionsAvoided { get; init; }
 
-    /// <summary>Rounds after which an undecided battle is judged.</summary>
-    public required int MaxRounds { get; init; }
+    /// <summary>
+    /// Rounds after which an undecided battle is judged. The client is built for exactly this many, so it is no
+    /// setting: "maxRounds" in game-rules.json may only confirm it, and the service and the content checks read this.
+    /// </summary>
+    public const int MaxRounds = 10;
 }

@@ -8,7 +8,7 @@ public static class RoundRules
 {
     public const int GemsInScoreBar = 12;
     public const int StartShare = GemsInScoreBar / 2;
-    public const int MaxRounds = 10;
+    public const int MaxRounds = Velmora.Content.Model.GameRules.MaxRounds;
     public const int PointsForWinning = 5;
     public const int PointsForLosing = -3;
 

@@ -47,6 +47,7 @@ public class ValidatorFaultTests
         ["forfeit time missing"] = new(f => f.Edit("remote-config.json", c => c.Remove("challengeForfeitTimeInHours")), "remote-config.json", "challengeForfeitTimeInHours", "is missing"),
         ["invite message without code"] = new(f => f.Edit("invite-message.json", m => m["de"] = "Spiel mit!"), "invite-message.json", "de", "{{promo_code}}"),
         ["warning after the forfeit"] = new(f => f.Edit("game-rules.json", r => r["forfeitWarningHoursBefore"] = 72), "game-rules.json", "forfeitWarningHoursBefore", "less than the forfeit time"),
+        ["rounds the client does not play"] = new(f => f.Edit("game-rules.json", r => r["maxRounds"] = 12), "game-rules.json", "maxRounds", "must be 10"),
         ["reward already unlocked"] = new(f => f.Edit("game-rules.json", r => r["inviteRewardPowerUps"]!.AsArray().Add("Freeze")), "game-rules.json", "inviteRewardPowerUps (Freeze)", "no reward"),
     };
 
