@@ -10,7 +10,7 @@ namespace Velmora.Server.Challenges;
 /// Publishes a battle. A public one carries its creator's round 1, which must be the round the service served
 /// that player while the battle was unpublished; a private one is a personal request to one other player.
 /// </summary>
-internal sealed class CreateChallengeHandler(BattleService battles, IStore store) : RequestHandler<CreateChallengeRequest, CreateChallengeResponse>
+internal sealed class CreateChallengeHandler(BattleService battles, IStore store, BattleContent content) : RequestHandler<CreateChallengeRequest, CreateChallengeResponse>
 {
     // battles end by the forfeit rule, not by a date: the client asks for thirty years
     private static readonly TimeSpan LongestDuration = TimeSpan.FromDays(365 * 31);
@@ -33,6 +33,7 @@ internal sealed class CreateChallengeHandler(BattleService battles, IStore store
     private Task<BattleChange> Publish(string playerId, CreateChallengeRequest request, CancellationToken ct) =>
         battles.Create(playerId, BattleMoment.Published, async (scope, now, tct) =>
         {
+            if (await LimitReached(scope, playerId, now, tct)) return new BattleChange(null, RefereeResult.Refused("challenge", DailyStartLimit.Reached));
             var served = await scope.BattleHistory.UnpublishedRound(playerId, tct);
             if (served is null) return new BattleChange(null, RefereeResult.Refused("firstRoundQuestionList", ErrorCodes.Invalid));
             var battle = NewBattle(AccessTypes.Public, playerId, now, request.EndTime);
@@ -54,6 +55,7 @@ internal sealed class CreateChallengeHandler(BattleService battles, IStore store
 
         return await battles.Create(playerId, BattleMoment.Issued, async (scope, now, tct) =>
         {
+            if (await LimitReached(scope, playerId, now, tct)) return new BattleChange(null, RefereeResult.Refused("challenge", DailyStartLimit.Reached));
             var battle = NewBattle(AccessTypes.Private, playerId, now, request.EndTime);
             battle.ChallengedIds.Add(invited);
             battle.ScriptData = new JsonObject { ["inviteType"] = inviteType };
@@ -61,6 +63,9 @@ internal sealed class CreateChallengeHandler(BattleService battles, IStore store
             return new BattleChange(battle, new RefereeResult());
         }, ct);
     }
+
+    private Task<bool> LimitReached(IStoreScope scope, string playerId, long now, CancellationToken ct) =>
+        DailyStartLimit.ReachedEverywhere(scope.BattleHistory, playerId, now, content.MaxChallengesPerDay, ct);
 
     private static BattleRecord NewBattle(string accessType, string playerId, long now, DateTime? endTime)
     {

@@ -31,4 +31,7 @@ public interface IBattleHistoryStore
 
     /// <summary>Battles the player started in [from, to).</summary>
     Task<int> StartsBetween(string playerId, long from, long to, CancellationToken ct);
+
+    /// <summary>When the player started the battles of [from, to).</summary>
+    Task<IReadOnlyList<long>> StartTimesBetween(string playerId, long from, long to, CancellationToken ct);
 }

@@ -26,6 +26,29 @@ public class DailyLimitTests
         Assert.False(await CanStart(ann, offsetHours: -5));
     }
 
+    [Fact]
+    public async Task A_client_that_skips_the_question_cannot_start_more_than_the_limit_in_any_time_zones_day()
+    {
+        await using var service = await Service.Run(BattleContentFixture.Use);
+        await using var ann = await service.NewGamer("ann");
+        await using var ben = await service.NewGamer("ben");
+        var limit = BattleContentFixture.Library.GameRules.MaxChallengesPerDay;
+        for (var i = 0; i < limit; i++) Assert.Null((await ann.Invite(ben.Id)).Error());   // at 12:00 UTC
+
+        // it is the same day everywhere on Earth that these starts happened in: every way to start is held back
+        const string Refused = "maxAmountOfChallengesInTimeFrameReached";
+        Assert.Contains(Refused, (await ann.Invite(ben.Id)).Error());
+        var questions = await ann.Questions("", 1);
+        var published = await ann.Client.Ask(".CreateChallengeRequest", BattleSteps.PublicChallenge(questions, BattleSteps.Answers(questions, 3)));
+        Assert.Contains(Refused, published.Error());
+        var request = (string)(await ben.Invite(ann.Id))["challengeInstanceId"]!;
+        Assert.Contains(Refused, (await ann.Client.Ask(".AcceptChallengeRequest", new JsonObject { ["challengeInstanceId"] = request })).Error());
+
+        // at 23:00 UTC a new day has begun east of UTC+1, where an honest client would be told it may start again
+        service.Time.Advance(TimeSpan.FromHours(11));
+        Assert.Null((await ann.Invite(ben.Id)).Error());
+    }
+
     private static async Task<bool> CanStart(Gamer g, int offsetHours) =>
         (bool)(await Ask(g, offsetHours)).Data()["canStartAnotherChallenge"]!;
 

@@ -56,4 +56,9 @@ internal sealed class SqlBattleHistoryStore(SqlSession session) : IBattleHistory
         session.Run((c, t) => c.ExecuteScalarAsync<int>(new CommandDefinition(
             "SELECT COUNT(*) FROM battle_starts WHERE player_id = @playerId AND started_at >= @from AND started_at < @to",
             new { playerId, from, to }, t, cancellationToken: ct)), ct);
+
+    public Task<IReadOnlyList<long>> StartTimesBetween(string playerId, long from, long to, CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlyList<long>)(await c.QueryAsync<long>(new CommandDefinition(
+            "SELECT started_at FROM battle_starts WHERE player_id = @playerId AND started_at >= @from AND started_at < @to",
+            new { playerId, from, to }, t, cancellationToken: ct))).ToList(), ct);
 }
