@@ -40,7 +40,7 @@ public class Login : ILoginStrategy
     public virtual Promise ProcessCredentials()
     {
         var result = new Promise();
-        Account.Login(userName, string.IsNullOrEmpty(password) ? null : password, extraData).Done(result.Resolve, e =>
+        Account.Login(userName, password, extraData).Done(result.Resolve, e =>
         {
             if (e.Message.Contains(BackendRequestException.Timeout, StringComparison.Ordinal))
                 Alerts.Dispatch(LocalizationStrings.error_connection_lost_title, LocalizationStrings.error_connection_lost_message);

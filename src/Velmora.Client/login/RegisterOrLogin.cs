@@ -21,7 +21,7 @@ public class RegisterOrLogin : ILoginStrategy
     public void SetUserName(string userName) => this.userName = userName;
 
     /// <summary>The typed password, or <see cref="LoginSettings.DefaultAccountPassword"/> while none was set.</summary>
-    public string GetPassword() => string.IsNullOrEmpty(password) ? LoginSettings.DefaultAccountPassword : password;
+    public string GetPassword() => password ?? LoginSettings.DefaultAccountPassword;
     public void SetPassword(string password) => this.password = password;
     public Dictionary<string, object>? GetExtraData() => extraData;
     public void SetExtraData(Dictionary<string, object>? extraData) => this.extraData = extraData;

@@ -214,6 +214,22 @@ public sealed class LoginStrategyTests(ServiceFixture service)
     }
 
     [Fact]
+    public async Task A_review_account_with_an_empty_password_field_is_not_signed_in_with_the_default_password()
+    {
+        var name = "shop_inspector_" + ServiceFixture.NewName();
+        using (var other = await Connected())
+            await other.Settle(other.Backend.Send(new RegistrationRequest { UserName = name, Password = "quizplay" }));
+        using var client = await Connected();
+        var strategy = new LoginByCode();
+
+        LoginInput.Feed(strategy, name, "   ");
+        await client.Rejection(strategy.ProcessCredentials());
+
+        Assert.False(client.Backend.IsAuthenticated);
+        Assert.Equal(("registration_credentialsIncorrect_title", "registration_credentialsIncorrect_message"), Shown(client));
+    }
+
+    [Fact]
     public void An_ordinary_code_signs_in_with_the_default_password_whatever_the_second_field_holds()
     {
         using var client = new ClientHarness();
