@@ -129,6 +129,7 @@ public static class VelmoraServer
         app.MapGet("/healthz", Health);
         PictureDownloads.Map(app);
         UploadEndpoints.Map(app);
+        LocalizationDictionaryEndpoint.Map(app);
         app.Logger.LogInformation("Velmora service: {Store} store, content from {Content}{Preview}", store.Kind, content.Source,
             settings.Preview ? ", preview stage" : "");
         return app;
