@@ -24,7 +24,11 @@ public sealed class Player : IDisposable
     private readonly ClientStatics statics;
     private ClientPlatform platform = null!;
 
-    public Player(string name, Uri socketAddress)
+    /// <summary>
+    /// A player whose texts are the key names, or, with <paramref name="textsLanguage"/>, a device in that
+    /// language whose client downloads the service's dictionary as the game does.
+    /// </summary>
+    public Player(string name, Uri socketAddress, string? textsLanguage = null)
     {
         Name = name;
         statics = ClientStatics.Fresh(() =>
@@ -45,12 +49,13 @@ public sealed class Player : IDisposable
             Resources.Texts[GameSparksInitializer.DefaultSettingsResourcePath] = $$"""
                 { "serviceAddress": "{{socketAddress}}", "requestTimeoutSeconds": 20, "defaultAccountPassword": "quizplay" }
                 """;
-            platform = new ClientPlatform(Log, new MemoryPreferences(), Queue, Resources, new FakeDevice { Language = "en" });
+            platform = new ClientPlatform(Log, new MemoryPreferences(), Queue, Resources, new FakeDevice { Language = textsLanguage ?? "en" });
             ClientPlatform.Install(platform);
             Alerts.sink = RaisedAlerts;
             LocalizationStringsExt.texts = new KeyNameTexts();
             _ = ServerManager.Adapter;
             new GameSparksInitializer().Initialize(platform);
+            if (textsLanguage is not null) LanguageDictionary.Install(platform);
         });
     }
 

@@ -35,10 +35,13 @@ public sealed class Table : IAsyncDisposable
         return new Table(service, clock);
     }
 
-    /// <summary>A new player, signed up, signed in and (unless asked not to) through the game's start-up.</summary>
-    public async Task<Player> SeatPlayer(string name, bool startUp = true)
+    /// <summary>
+    /// A new player, signed up, signed in and (unless asked not to) through the game's start-up; with
+    /// <paramref name="textsLanguage"/> its device speaks that language and it downloads the real texts.
+    /// </summary>
+    public async Task<Player> SeatPlayer(string name, bool startUp = true, string? textsLanguage = null)
     {
-        var player = new Player(name + Guid.NewGuid().ToString("N")[..6], Service.SocketAddress);
+        var player = new Player(name + Guid.NewGuid().ToString("N")[..6], Service.SocketAddress, textsLanguage);
         players.Add(player);
         await Until(() => player.Available, player.Name + "'s session");
         await Settle(player, player.SignUp());
