@@ -11,8 +11,12 @@ public sealed class RequiredAssetsTests
     [MemberData(nameof(Required))]
     public void Every_resource_the_client_loads_by_name_is_packaged(string name)
     {
-        var extension = name.StartsWith("Sounds/", StringComparison.Ordinal) ? ".wav"
-            : name == "CustomerSpecific/palette" ? ".json" : ".png";
+        var extension = name.StartsWith("Sounds/", StringComparison.Ordinal) ? ".wav" : name switch
+        {
+            "CustomerSpecific/palette" or "CustomerSpecific/GameSparksSettings" => ".json",
+            "CustomerSpecific/config" or "CustomerSpecific/category_metadata" => ".xml",
+            _ => ".png",
+        };
         Assert.True(File.Exists(Repository.Asset(name + extension)), $"assets/{name}{extension} is missing");
     }
 

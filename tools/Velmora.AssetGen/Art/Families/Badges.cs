@@ -124,11 +124,12 @@ public static class Badges
 
     private static void Rays(SKCanvas c, float cx, float cy, SKColor metal)
     {
-        using var spikes = Shade.Star(cx, cy, 159, 120, 14, MathF.PI / 14);
+        // the spikes' tips, their edge line and shadow stay inside the 320 px square
+        using var spikes = Shade.Star(cx, cy, 156, 120, 14, MathF.PI / 14);
         using var hole = Shade.Circle(cx, cy, Opening);
         using var star = spikes.Op(hole, SKPathOp.Difference)!;
         Shade.DropShadow(c, star, 4, 3, 0.25f);
-        using var fill = Paints.Fill(Paints.Radial(new SKPoint(cx, cy), 159, [SKColors.White, metal, metal.Darken(0.2f)], [0.72f, 0.85f, 1f]));
+        using var fill = Paints.Fill(Paints.Radial(new SKPoint(cx, cy), 156, [SKColors.White, metal, metal.Darken(0.2f)], [0.72f, 0.85f, 1f]));
         c.DrawPath(star, fill);
         using var edge = Paints.Stroke(metal.Darken(0.4f).Alpha(0.6f), 1.5f);
         c.DrawPath(star, edge);
@@ -137,7 +138,8 @@ public static class Badges
     private static void Gem(SKCanvas c, int stage, int size, bool pointUp)
     {
         var color = Metal[stage - 1];
-        float cx = size / 2f, cy = size / 2f - size * 0.03f, r = size * 0.4f;
+        // a glowing gem is cut a little smaller, so that its glow fades out inside the picture
+        float cx = size / 2f, cy = size / 2f - size * 0.03f, r = size * (stage >= 5 ? 0.36f : 0.4f);
         var turn = pointUp ? 0 : MathF.PI;
         SKPoint[] outline = stage switch
         {
@@ -165,7 +167,9 @@ public static class Badges
     private static SKPoint[] Brilliant(float cx, float cy, float r, bool pointDown)
     {
         var s = pointDown ? 1 : -1;
-        r *= 1.2f;
+        r *= 1.1f;
+        // the outline runs from the crown (0.62 r on one side) to the point (r on the other): centre that span
+        cy -= s * r * 0.19f;
         return
         [
             new(cx - r * 0.55f, cy - s * r * 0.62f), new(cx + r * 0.55f, cy - s * r * 0.62f), new(cx + r, cy - s * r * 0.2f),

@@ -57,8 +57,9 @@ public static class PowerUpIcons
     private static void Active(SKCanvas c, string kind, SKColor color)
     {
         var bright = color.Lighten(0.2f);
-        using var glow = Paints.Fill(Paints.Radial(new SKPoint(128, 124), 128, [bright.Lighten(0.5f).Alpha(0.9f), bright.Alpha(0)], [0.75f, 1f]));
-        c.DrawCircle(128, 124, 128, glow);
+        // the glow fades out at the picture's edge, not past it (the disc sits 4 px high for its shadow)
+        using var glow = Paints.Fill(Paints.Radial(new SKPoint(128, 124), 124, [bright.Lighten(0.5f).Alpha(0.9f), bright.Alpha(0)], [0.78f, 1f]));
+        c.DrawCircle(128, 124, 124, glow);
         TopicArt.Disc(c, 128, 124, 106, bright);
         Glyph(c, kind, bright, 128, 124, 106);
     }
