@@ -78,6 +78,9 @@ public sealed class GameControllerStartupTests : IAsyncLifetime
         var error = await client.Rejection(GameController.instance.PerformMatchExpirySetup());
 
         Assert.Contains("MAINTENANCE", error.Message);
+        // both of the step's requests are refused; the step fails with whichever answer comes first, and the
+        // server-time answer raises the maintenance event when it arrives, which may be a moment later
+        await client.Until(() => maintenance.Count > 0, "the maintenance event");
         Assert.Contains("MAINTENANCE", Assert.Single(maintenance).Message);
     }
 
