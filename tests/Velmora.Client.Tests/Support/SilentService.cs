@@ -11,15 +11,13 @@ namespace Velmora.Client.Tests.Support;
 /// </summary>
 public sealed class SilentService : IAsyncDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly CancellationTokenSource stop = new();
     private readonly Task serving;
 
     public SilentService()
     {
-        var port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
+        (listener, var port) = Listen();
         SocketAddress = new Uri($"ws://127.0.0.1:{port}/ws");
         serving = Task.Run(ServeAsync);
     }
@@ -59,6 +57,29 @@ public sealed class SilentService : IAsyncDisposable
         }
         catch (Exception) when (stop.IsCancellationRequested || socket.State != WebSocketState.Open) { }
         finally { socket.Abort(); }
+    }
+
+    /// <summary>
+    /// Starts on a port that was free a moment ago. HttpListener cannot take port 0, so another process
+    /// (the other test projects run beside this one) may take the port in between; then another one is tried.
+    /// </summary>
+    private static (HttpListener Listener, int Port) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return (listener, port);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
+        }
     }
 
     private static int FreePort()

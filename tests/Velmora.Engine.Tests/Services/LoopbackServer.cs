@@ -6,15 +6,12 @@ namespace Velmora.Engine.Tests.Services;
 /// <summary>A tiny HTTP server on 127.0.0.1 that answers each request with the handler's reply.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly Task loop;
 
     public LoopbackServer(Func<HttpListenerContext, Task> handle)
     {
-        var port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(BaseUrl);
-        listener.Start();
+        (listener, BaseUrl) = Listen();
         loop = Task.Run(async () =>
         {
             while (listener.IsListening)
@@ -39,6 +36,29 @@ internal sealed class LoopbackServer : IDisposable
         listener.Stop();
         listener.Close();
         loop.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    /// <summary>
+    /// Starts on a port that was free a moment ago. HttpListener cannot take port 0, so another process
+    /// (the other test projects run beside this one) may take the port in between; then another one is tried.
+    /// </summary>
+    private static (HttpListener Listener, string Url) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var url = $"http://127.0.0.1:{FreePort()}/";
+            var listener = new HttpListener();
+            listener.Prefixes.Add(url);
+            try
+            {
+                listener.Start();
+                return (listener, url);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
+        }
     }
 
     private static int FreePort()

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Velmora.Server.Tests.Support;
 using Xunit.Abstractions;
 
@@ -13,8 +13,9 @@ public class ProcessHostTests(ITestOutputHelper output)
     public async Task The_service_program_answers_healthz_and_the_game_socket_on_a_loopback_port()
     {
         var data = Directory.CreateTempSubdirectory("velmora-process-").FullName;
-        var port = FreePort();
-        var start = new ProcessStartInfo("dotnet", [ServerAssembly(), "--urls", $"http://127.0.0.1:{port}"])
+        // port 0: the system picks a free one and the program logs where it listens, so no other process can
+        // take the port between choosing and binding it
+        var start = new ProcessStartInfo("dotnet", [ServerAssembly(), "--urls", "http://127.0.0.1:0"])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             Environment = { ["VELMORA_STORE__DATADIRECTORY"] = data },
@@ -28,11 +29,17 @@ public class ProcessHostTests(ITestOutputHelper output)
         process.BeginErrorReadLine();
         try
         {
+            string? address = null;
+            while (address is null && clock.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
+            {
+                address = logs.Select(l => Listening.Match(l)).FirstOrDefault(m => m.Success)?.Groups[1].Value;
+                if (address is null) await Task.Delay(25);
+            }
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
             HttpResponseMessage? health = null;
-            while (health is null && clock.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
+            while (address is not null && health is null && clock.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
             {
-                try { health = await http.GetAsync($"http://127.0.0.1:{port}/healthz"); }
+                try { health = await http.GetAsync(address + "/healthz"); }
                 catch (HttpRequestException) { await Task.Delay(25); }
             }
             output.WriteLine(health is null ? "/healthz never answered" : $"/healthz answered {clock.ElapsedMilliseconds} ms after the start");
@@ -43,7 +50,7 @@ public class ProcessHostTests(ITestOutputHelper output)
             Assert.Equal("ok", (string?)JsonNode.Parse(await health.Content.ReadAsStringAsync())!["status"]);
             Assert.True(File.Exists(Path.Combine(data, "velmora.db")));
 
-            await using var client = await WireClient.Connect(new Uri($"ws://127.0.0.1:{port}/ws"));
+            await using var client = await WireClient.Connect(new Uri(address!.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws"));
             Assert.NotNull((await client.Handshake())["sessionId"]);
         }
         finally
@@ -54,12 +61,7 @@ public class ProcessHostTests(ITestOutputHelper output)
         }
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
+    private static readonly Regex Listening = new(@"Now listening on: (http://127\.0\.0\.1:\d+)");
 
     /// <summary>The service program as its own project built it (same configuration as these tests).</summary>
     private static string ServerAssembly()
