@@ -56,6 +56,10 @@ public static class SoundCatalog
             Music("soundtrack_loop02", Tracks.Hub, "hub music"),
             Music("52", Tracks.Wait, "waiting for the opponent"),
         };
+        // personal clips, named after a player in lower case without spaces: the service's bots
+        list.Add(Fx("PersonalSounds/ada", () => MomentSounds.Signature([Notes.E5, Notes.G5, Notes.C6], 0.12), Moment, "battle against Ada opens"));
+        list.Add(Fx("PersonalSounds/kit", () => MomentSounds.Signature([Notes.G5, Notes.E5, Notes.G5, Notes.A5], 0.09), Moment, "battle against Kit opens"));
+        list.Add(Fx("PersonalSounds/max", () => MomentSounds.Signature([Notes.C5, Notes.G4, Notes.C5], 0.16), Moment, "battle against Max opens"));
         for (var v = 0; v < 4; v++)
         {
             var variant = v;

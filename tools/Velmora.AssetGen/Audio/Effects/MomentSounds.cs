@@ -32,6 +32,20 @@ public static class MomentSounds
         return Reverb.Add(s, 0.35, 0.8);
     }
 
+    /// <summary>
+    /// The versus moment with a player's own signature: the same whoosh and hit, then a short motif of bells
+    /// over the brass chord, so a regular opponent is recognised by ear.
+    /// </summary>
+    public static float[] Signature(int[] motif, double step)
+    {
+        var s = Env.Gain(Voices.Whoosh(0.3, 400, 2500, 37, 1.0), 0.7);
+        s = Mix.Add(s, Voices.Kick(0.5), 0.28, 1.0);
+        foreach (var n in new[] { C4, G4, C5 }) s = Mix.Add(s, Brass(Hz(n), 0.5 + motif.Length * step), 0.28, 0.3);
+        for (var i = 0; i < motif.Length; i++)
+            s = Mix.Add(s, Voices.Bell(Hz(motif[i]), 0.7, 1.1), 0.3 + i * step, 0.45);
+        return Reverb.Add(s, 0.35, 0.8);
+    }
+
     public static float[] Clash()
     {
         double[] ratios = [1, 1.47, 2.09, 2.56, 3.12, 4.7];
