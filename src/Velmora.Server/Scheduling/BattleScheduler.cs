@@ -11,31 +11,17 @@ internal sealed class BattleScheduler(BattleSweep sweep, TimeProvider time, ILog
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(5);
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        try
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        ClockTicks.Every(Interval, time, runAtStart: true, async ct =>
         {
-            while (!stoppingToken.IsCancellationRequested)
+            try
             {
-                // the next tick is set before the sweep reads the clock, so a clock that moves during the sweep
-                // brings another one; a one-shot wait rather than a periodic timer, so a clock that jumps ahead by
-                // hours (a test's, or a machine waking up) gives one sweep at the new time, not one per missed tick
-                var tick = Task.Delay(Interval, time, stoppingToken);
-                try
-                {
-                    var done = await sweep.Run(stoppingToken);
-                    if (done > 0) logger.LogInformation("battle jobs done: {Count}", done);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    logger.LogWarning(e, "the battle sweep failed; it runs again at the next tick");
-                }
-                await tick;
+                var done = await sweep.Run(ct);
+                if (done > 0) logger.LogInformation("battle jobs done: {Count}", done);
             }
-        }
-        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
-        {
-            // the service is stopping
-        }
-    }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logger.LogWarning(e, "the battle sweep failed; it runs again at the next tick");
+            }
+        }, stoppingToken);
 }
