@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Velmora.EndToEnd.Tests.Desktop;
+
+/// <summary>The play command as a player or their desktop session runs it: it starts, and it stops when asked.</summary>
+public sealed class PlayCommandTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("velmora-play-").FullName;
+
+    [Theory]
+    [InlineData("TERM")]     // the session ends, or someone runs kill
+    [InlineData("INT")]      // Ctrl+C
+    public async Task The_embedded_service_starts_and_the_program_ends_cleanly_on_a_stop_signal(string signal)
+    {
+        var start = new ProcessStartInfo("dotnet", [DesktopAssembly()])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            Environment = { ["XDG_DATA_HOME"] = data },
+        };
+        using var program = Process.Start(start)!;
+        var started = new TaskCompletionSource();
+        program.OutputDataReceived += (_, e) => { if (e.Data?.Contains("embedded service at ws://127.0.0.1:") == true) started.TrySetResult(); };
+        program.BeginOutputReadLine();
+        program.BeginErrorReadLine();
+        try
+        {
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            using (var kill = Process.Start("kill", ["-" + signal, program.Id.ToString()])) await kill.WaitForExitAsync();
+
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await program.WaitForExitAsync(patience.Token);
+            Assert.Equal(0, program.ExitCode);
+            Assert.True(File.Exists(Path.Combine(data, "velmora", "embedded", "velmora.db")));
+        }
+        finally
+        {
+            if (!program.HasExited) program.Kill(entireProcessTree: true);
+        }
+    }
+
+    /// <summary>The desktop program as its own project built it (same configuration as these tests).</summary>
+    private static string DesktopAssembly()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var root = here;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Velmora.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var path = Path.Combine(root.FullName, "src", "Velmora.Desktop", "bin", here.Parent!.Name, here.Name, "Velmora.Desktop.dll");
+        Assert.True(File.Exists(path), $"the desktop program is not built at {path}");
+        return path;
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+}
