@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Velmora.EndToEnd.Tests.Desktop;
 
@@ -7,10 +8,12 @@ public sealed class PlayCommandTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("velmora-play-").FullName;
 
+    private const int SigInt = 2, SigTerm = 15;
+
     [Theory]
-    [InlineData("TERM")]     // the session ends, or someone runs kill
-    [InlineData("INT")]      // Ctrl+C
-    public async Task The_embedded_service_starts_and_the_program_ends_cleanly_on_a_stop_signal(string signal)
+    [InlineData(SigTerm)]     // the session ends, or someone runs kill
+    [InlineData(SigInt)]      // Ctrl+C
+    public async Task The_embedded_service_starts_and_the_program_ends_cleanly_on_a_stop_signal(int signal)
     {
         var start = new ProcessStartInfo("dotnet", [DesktopAssembly()])
         {
@@ -25,7 +28,7 @@ public sealed class PlayCommandTests : IDisposable
         try
         {
             await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
-            using (var kill = Process.Start("kill", ["-" + signal, program.Id.ToString()])) await kill.WaitForExitAsync();
+            Assert.Equal(0, Kill(program.Id, signal));
 
             using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             await program.WaitForExitAsync(patience.Token);
@@ -37,6 +40,10 @@ public sealed class PlayCommandTests : IDisposable
             if (!program.HasExited) program.Kill(entireProcessTree: true);
         }
     }
+
+    // the signal itself, as a shell's kill sends it (Process.Kill only knows SIGKILL)
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     /// <summary>The desktop program as its own project built it (same configuration as these tests).</summary>
     private static string DesktopAssembly()
