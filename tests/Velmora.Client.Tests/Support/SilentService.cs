@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.WebSockets;
 using Velmora.Protocol.Frames;
 using Velmora.Protocol.Session;
+using Velmora.Tests.Shared;
 
 namespace Velmora.Client.Tests.Support;
 
@@ -17,8 +18,8 @@ public sealed class SilentService : IAsyncDisposable
 
     public SilentService()
     {
-        (listener, var port) = Listen();
-        SocketAddress = new Uri($"ws://127.0.0.1:{port}/ws");
+        (listener, var url) = LoopbackListener.Start();
+        SocketAddress = new Uri($"ws://127.0.0.1:{url.Port}/ws");
         serving = Task.Run(ServeAsync);
     }
 
@@ -57,38 +58,6 @@ public sealed class SilentService : IAsyncDisposable
         }
         catch (Exception) when (stop.IsCancellationRequested || socket.State != WebSocketState.Open) { }
         finally { socket.Abort(); }
-    }
-
-    /// <summary>
-    /// Starts on a port that was free a moment ago. HttpListener cannot take port 0, so another process
-    /// (the other test projects run beside this one) may take the port in between; then another one is tried.
-    /// </summary>
-    private static (HttpListener Listener, int Port) Listen()
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var port = FreePort();
-            var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            try
-            {
-                listener.Start();
-                return (listener, port);
-            }
-            catch (HttpListenerException) when (attempt < 20)
-            {
-                listener.Close();
-            }
-        }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     public async ValueTask DisposeAsync()

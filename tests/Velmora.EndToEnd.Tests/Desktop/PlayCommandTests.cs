@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Velmora.Tests.Shared;
 
 namespace Velmora.EndToEnd.Tests.Desktop;
 
@@ -15,7 +16,7 @@ public sealed class PlayCommandTests : IDisposable
     [InlineData(SigInt)]      // Ctrl+C
     public async Task The_embedded_service_starts_and_the_program_ends_cleanly_on_a_stop_signal(int signal)
     {
-        var start = new ProcessStartInfo("dotnet", [DesktopAssembly()])
+        var start = new ProcessStartInfo("dotnet", [BuiltProgram.PathOf("Velmora.Desktop")])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             Environment = { ["XDG_DATA_HOME"] = data },
@@ -44,18 +45,6 @@ public sealed class PlayCommandTests : IDisposable
     // the signal itself, as a shell's kill sends it (Process.Kill only knows SIGKILL)
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
-
-    /// <summary>The desktop program as its own project built it (same configuration as these tests).</summary>
-    private static string DesktopAssembly()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var root = here;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Velmora.sln"))) root = root.Parent;
-        Assert.NotNull(root);
-        var path = Path.Combine(root.FullName, "src", "Velmora.Desktop", "bin", here.Parent!.Name, here.Name, "Velmora.Desktop.dll");
-        Assert.True(File.Exists(path), $"the desktop program is not built at {path}");
-        return path;
-    }
 
     public void Dispose() => Directory.Delete(data, recursive: true);
 }

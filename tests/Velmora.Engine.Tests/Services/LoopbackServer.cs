@@ -1,5 +1,5 @@
 using System.Net;
-using System.Net.Sockets;
+using Velmora.Tests.Shared;
 
 namespace Velmora.Engine.Tests.Services;
 
@@ -11,7 +11,8 @@ internal sealed class LoopbackServer : IDisposable
 
     public LoopbackServer(Func<HttpListenerContext, Task> handle)
     {
-        (listener, BaseUrl) = Listen();
+        (listener, var url) = LoopbackListener.Start();
+        BaseUrl = url.AbsoluteUri;
         loop = Task.Run(async () =>
         {
             while (listener.IsListening)
@@ -36,35 +37,5 @@ internal sealed class LoopbackServer : IDisposable
         listener.Stop();
         listener.Close();
         loop.Wait(TimeSpan.FromSeconds(5));
-    }
-
-    /// <summary>
-    /// Starts on a port that was free a moment ago. HttpListener cannot take port 0, so another process
-    /// (the other test projects run beside this one) may take the port in between; then another one is tried.
-    /// </summary>
-    private static (HttpListener Listener, string Url) Listen()
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var url = $"http://127.0.0.1:{FreePort()}/";
-            var listener = new HttpListener();
-            listener.Prefixes.Add(url);
-            try
-            {
-                listener.Start();
-                return (listener, url);
-            }
-            catch (HttpListenerException) when (attempt < 20)
-            {
-                listener.Close();
-            }
-        }
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Velmora.Server.Tests.Support;
+using Velmora.Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Velmora.Server.Tests.Transport;
@@ -15,7 +16,7 @@ public class ProcessHostTests(ITestOutputHelper output)
         var data = Directory.CreateTempSubdirectory("velmora-process-").FullName;
         // port 0: the system picks a free one and the program logs where it listens, so no other process can
         // take the port between choosing and binding it
-        var start = new ProcessStartInfo("dotnet", [ServerAssembly(), "--urls", "http://127.0.0.1:0"])
+        var start = new ProcessStartInfo("dotnet", [BuiltProgram.PathOf("Velmora.Server"), "--urls", "http://127.0.0.1:0"])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             Environment = { ["VELMORA_STORE__DATADIRECTORY"] = data },
@@ -62,18 +63,4 @@ public class ProcessHostTests(ITestOutputHelper output)
     }
 
     private static readonly Regex Listening = new(@"Now listening on: (http://127\.0\.0\.1:\d+)");
-
-    /// <summary>The service program as its own project built it (same configuration as these tests).</summary>
-    private static string ServerAssembly()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        var root = here;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Velmora.sln"))) root = root.Parent;
-        Assert.NotNull(root);
-        var path = Path.Combine(root.FullName, "src", "Velmora.Server", "bin", configuration, framework, "Velmora.Server.dll");
-        Assert.True(File.Exists(path), $"the service program is not built at {path}");
-        return path;
-    }
 }
