@@ -12,7 +12,11 @@ public sealed class Question
     public const float DefaultAnswerTime = 10;
 
     /// <summary>The shuffle's source; tests put a seeded one here.</summary>
-    public static Random ShuffleRandom { get; set; } = Random.Shared;
+    public static Random ShuffleRandom
+    {
+        get => ClientSession.Current.shuffleRandom;
+        set => ClientSession.Current.shuffleRandom = value;
+    }
 
     public string id = "";
     public string? description;
