@@ -71,6 +71,20 @@ public sealed class HeadlessGame : IDisposable
         Host.RunFrame(0);
     }
 
+    /// <summary>The window gains (true) or loses (false) the focus, as when the player switches to another program; then a frame runs.</summary>
+    public void Focus(bool focused = true)
+    {
+        Stage.SetApplicationFocus(focused);
+        Frame();
+    }
+
+    /// <summary>The window is minimised (true) or restored (false); then a frame runs.</summary>
+    public void Pause(bool paused = true)
+    {
+        Stage.SetApplicationPaused(paused);
+        Frame();
+    }
+
     /// <summary>The screen pixel at the centre of a node's rectangle.</summary>
     public Vector2 ScreenPointOf(Node node)
     {
