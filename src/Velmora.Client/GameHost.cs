@@ -23,6 +23,9 @@ public sealed record GameHostOptions
     public TimeProvider? Clock { get; init; }
 
     public IDesktopNotifications? Notifications { get; init; }
+
+    /// <summary>The pages of the game in drawing order, bottom first; the frame's own windows go above them.</summary>
+    public IReadOnlyList<ScreenFactory> Screens { get; init; } = [];
 }
 
 /// <summary>
@@ -34,13 +37,14 @@ public sealed class GameHost : IDisposable
 {
     private readonly Stage stage;
     private readonly GameHostOptions options;
-    private Node? sessionRoot;
+    private Node? sessionNode;
+    private bool replacing;
 
     public GameHost(Stage stage, GameHostOptions options)
     {
         this.stage = stage;
         this.options = options;
-        Session = StartSession();
+        Session = StartSession(firstScreen: "Splash");
     }
 
     /// <summary>The session playing now.</summary>
@@ -49,13 +53,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised after logout replaced the session with a fresh one.</summary>
     public event Action<ClientSession>? SessionReplaced;
 
-    private ClientSession StartSession()
+    private ClientSession StartSession(string firstScreen)
     {
         var platform = new ClientPlatform(options.Log, options.Preferences, stage.MainThread, options.Resources, options.Device, options.Clock);
-        var session = new ClientSession(platform);
+        var session = new ClientSession(platform) { GameCanvas = stage };
         ClientSession.Install(session);
         using var entered = session.Enter();
-        ClientPlatform.Install(platform);
         if (options.Notifications is not null) NotificationPlatform.Desktop = options.Notifications;
 
         var address = options.ServiceAddress.ToString();
@@ -64,41 +67,62 @@ public sealed class GameHost : IDisposable
         new GameSparksInitializer().Initialize(platform);
         LanguageDictionary.Install(platform);
 
-        sessionRoot = stage.Root.AddChild("Session");
-        sessionRoot.AddComponent<PingChecker>();
+        // the liveness ping hears the window's pause and resume through the stage
+        sessionNode = stage.Root.AddChild("Session");
+        sessionNode.AddComponent<PingChecker>();
+
+        UIManager.Create(session, stage, new ScreenFrameSetup(new BackendUiLink(), options.Screens)
+        {
+            Art = new FrameArt(platform.Resources.LoadTexture, platform.Resources.LoadText),
+            FirstScreen = firstScreen,
+        });
+        session.LoggedOut += OnLoggedOut;
         ServerManager.Adapter.OnStart();
         return session;
     }
 
-    /// <summary>The name of what the player sees on top now (a screen, or an open window over it); null while nothing is up.</summary>
+    /// <summary>The name of what the player sees on top now (a page, or a window over it); null while nothing is up.</summary>
     public string? WhatIsOnTop()
     {
         for (var i = stage.Root.ChildCount - 1; i >= 0; i--)
         {
             var child = stage.Root.GetChild(i);
-            if (child.ActiveSelf && child != sessionRoot) return child.Name;
+            if (child.ActiveSelf && child != sessionNode) return child.Name;
         }
         return null;
     }
 
-    /// <summary>Stops the session and builds a fresh one (after logout).</summary>
-    public void ReplaceSession()
+    // The logout runs inside the old session's code: the new one is built once that code has returned.
+    private void OnLoggedOut(ClientSession ended)
     {
-        EndSession();
-        Session = StartSession();
-        SessionReplaced?.Invoke(Session);
+        if (replacing || ended != Session) return;
+        replacing = true;
+        stage.MainThread.Post(() =>
+        {
+            replacing = false;
+            EndSession();
+            // after a logout the sign-in screen comes back at once, without the splash
+            Session = StartSession(firstScreen: "RegistrationActivity");
+            SessionReplaced?.Invoke(Session);
+        });
     }
 
     private void EndSession()
     {
-        using (Session.Enter())
+        var ending = Session;
+        using (ending.Enter())
         {
-            sessionRoot?.Destroy();
-            sessionRoot = null;
-            Session.Platform.Dispose();
+            ending.LoggedOut -= OnLoggedOut;
+            ServerManager.Adapter.OnStop();
+            foreach (var child in stage.Root.Children.ToArray()) child.Destroy();
+            if (ending.UI is { } manager) manager.Destroy();
+            sessionNode = null;
         }
-        Session.Dispose();
+        ending.Dispose();
     }
 
-    public void Dispose() => EndSession();
+    public void Dispose()
+    {
+        if (!Session.IsDisposed) EndSession();
+    }
 }
