@@ -68,7 +68,11 @@ public class BattleOnlySubsystems : IGameSubsystems
 
     public virtual void RefreshMainMenuScriptData() { }
 
-    public virtual void ShowUserAgreement() => Log("User agreement: no popup yet");
+    public virtual void ShowUserAgreement()
+    {
+        if (SignIn.AgreementPopup.instance is { } popup) popup.Show();
+        else Log("User agreement: no popup built");
+    }
 
     public virtual void HoldAlerts(bool hold) { }
 

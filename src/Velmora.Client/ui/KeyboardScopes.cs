@@ -1,11 +1,12 @@
 using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Ui;
 
 /// <summary>
 /// The one place where page and popup roots become keyboard focus scopes, so that Tab, Enter and
-/// Escape act on what is on top. Until the engine offers a focus scope, a root is only recorded as
-/// such; the back key already reaches the top page or popup through <see cref="UIManager"/>.
+/// Escape act on what is on top: a window or popup over a page takes the keyboard while it is up
+/// and hands the page back the control it had.
 /// </summary>
 internal static class KeyboardScopes
 {
@@ -15,9 +16,6 @@ internal static class KeyboardScopes
     /// <summary>A popup root.</summary>
     public static void MarkPopup(Node root) => Mark(root);
 
-    private static void Mark(Node root)
-    {
-        // The engine's focus scope component goes on here.
-        _ = root;
-    }
+    // a layout may have given its root a scope with its theme's ring already
+    private static void Mark(Node root) => root.GetOrAddComponent<FocusScope>();
 }
