@@ -41,14 +41,14 @@ public sealed class AgreementPopup : Popup
         title.SizeDelta = new Vector2(0, 96);
         title.AddComponent(new LayoutElement { PreferredHeight = 96 });
         var rule = ui.Image("Rule", Shapes.RoundedRect(4), context.Art.Colour("B1", Palette.B1)).Sized(0, 6);
-        var body = ui.Text("Body", "", 44, context.Art.Theme.Text).Keyed(LocalizationStrings.agreement_popup_body);
+        var body = ui.Text("Body", "", 46, context.Art.Theme.Text).Keyed(LocalizationStrings.agreement_popup_body);
         var bodyLabel = body.RequireComponent<Label>();
         bodyLabel.LineSpacing = 1.15f;
         bodyLabel.BestFit = true;
         bodyLabel.MinFontSize = 30;
-        bodyLabel.MaxFontSize = 44;
-        body.SizeDelta = new Vector2(0, 500);
-        body.AddComponent(new LayoutElement { PreferredHeight = 500 });
+        bodyLabel.MaxFontSize = 46;
+        body.SizeDelta = new Vector2(0, 380);
+        body.AddComponent(new LayoutElement { PreferredHeight = 380 });
         var ok = SignInArt.PrimaryButton(context, "OkButton", new Vector2(620, 164)).Keyed(LocalizationStrings.agreement_popup_ok, "Text");
         ok.AddComponent(new LayoutElement { PreferredWidth = 620 });
         panel.Add(title, rule, body, ok);

@@ -31,8 +31,8 @@ public sealed partial class RegistrationActivity
         var ui = context.Ui;
         var page = ui.Screen(NodeName,
             SignInArt.Background(context, SignInArt.SplashBackground, "B3", "playerSecondaryColor"),
-            SignInArt.Emblem(context, 620).AnchorTop(150));
-        page.Add(Card(context).AnchorTop(820));
+            SignInArt.Emblem(context, 700).AnchorTop(170));
+        page.Add(Card(context).AnchorTop(930));
         ui.FocusScope(page);
         return page.With<RegistrationActivity>().Inactive();
     }

@@ -51,14 +51,14 @@ internal static class SignInArt
         return emblem;
     }
 
-    /// <summary>The turning spinner in <paramref name="colour"/>.</summary>
+    /// <summary>The turning spinner in <paramref name="colour"/>; the picture turns inside its node, so the node may be placed freely.</summary>
     public static Node Spinner(ScreenContext context, string name, float size, Color colour)
     {
         var art = context.Art.Spinner ?? Shapes.Ring(128, 18);
-        var spinner = context.Ui.Image(name, art, colour).Sized(size, size);
-        spinner.Pivot = new Vector2(0.5f);
-        spinner.AddComponent<Spinning>();
-        return spinner;
+        var spinner = new Node(name) { SizeDelta = new Vector2(size, size) };
+        var turning = context.Ui.Image("Turning", art, colour).Stretch();
+        turning.AddComponent<Spinning>();
+        return spinner.Add(turning);
     }
 
     /// <summary>The main action button: the packaged picture in its three states, else a rounded button in the accent colour.</summary>

@@ -90,7 +90,14 @@ internal static class HubPages
         list.SizeDelta = new Vector2(-72, -(190 + 260));
         list.AnchoredPosition = new Vector2(0, (260 - 190) / 2f);
         var rows = new Node("Rows").Stretch(56);
-        for (var i = 0; i < 3; i++) rows.Add(PlaceholderRow(context, i).StretchTop(150, i * 176));
+        rows.AddComponent<RectMask>();
+        // rows further down fade out, as a list does towards its end
+        for (var i = 0; i < 5; i++)
+        {
+            var row = PlaceholderRow(context, i).StretchTop(150, i * 176);
+            row.AddComponent<CanvasGroup>().Alpha = 1 - i * 0.2f;
+            rows.Add(row);
+        }
         list.Add(rows);
         // the rows breathe while the list waits for its battles
         var group = rows.AddComponent<CanvasGroup>();
@@ -122,8 +129,8 @@ internal static class HubPages
         var shade = context.Art.Colour("G4", Palette.G4);
         var row = ui.Panel("Row" + index, context.Art.Colour("G2", Palette.G2), 36);
         row.Add(ui.Image("Avatar", Shapes.Circle(128), shade).AnchorLeft(28).Sized(96, 96));
-        row.Add(ui.Image("Name", Shapes.RoundedRect(14), shade).AnchorLeft(156, 22).Sized(index == 1 ? 300 : 380, 30));
-        row.Add(ui.Image("Detail", Shapes.RoundedRect(12), context.Art.Colour("G3", Palette.G3)).AnchorLeft(156, -26).Sized(index == 2 ? 200 : 260, 24));
+        row.Add(ui.Image("Name", Shapes.RoundedRect(14), shade).AnchorLeft(156, 22).Sized(index % 2 == 1 ? 300 : 380, 30));
+        row.Add(ui.Image("Detail", Shapes.RoundedRect(12), context.Art.Colour("G3", Palette.G3)).AnchorLeft(156, -26).Sized(index % 3 == 2 ? 200 : 260, 24));
         row.Add(ui.Image("Score", Shapes.RoundedRect(20), context.Art.Colour("B1", Palette.B1)).AnchorRight(28).Sized(120, 56));
         return row;
     }
@@ -153,9 +160,12 @@ internal static class HubPages
     private static Node Waiting(ScreenContext context, string colour)
     {
         var ui = context.Ui;
-        var row = new Node("Waiting") { SizeDelta = new Vector2(600, 90) };
-        row.Add(SignInArt.Spinner(context, "Spinner", 56, context.Art.Colour(colour, Palette.B2)).AnchorLeft(120));
-        row.Add(ui.Text("Text", "", 40, context.Art.Colour("G7", Palette.G7), Alignment.MiddleLeft).Keyed(LocalizationStrings.loading).AnchorLeft(200).Sized(380, 80));
+        var row = new Node("Waiting") { SizeDelta = new Vector2(700, 90) };
+        row.AddComponent(new HorizontalLayoutGroup { Spacing = 24, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = true });
+        var text = ui.Text("Text", "", 40, context.Art.Colour("G7", Palette.G7), Alignment.MiddleLeft).Keyed(LocalizationStrings.loading);
+        text.SizeDelta = new Vector2(0, 80);
+        text.RequireComponent<Label>().Wrap = false;
+        row.Add(SignInArt.Spinner(context, "Spinner", 56, context.Art.Colour(colour, Palette.B2)), text);
         return row;
     }
 }

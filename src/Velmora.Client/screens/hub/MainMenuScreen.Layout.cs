@@ -94,6 +94,13 @@ public sealed partial class MainMenuScreen
     private static Node NavigationBarWithIcons(ScreenContext context)
     {
         var bar = NavigationBar.Layout(context, NavigationBarHeight);
+        // a soft shadow lifts the white bar off the pale background
+        var shadow = context.Ui.Image("Shadow", Shapes.VerticalGradient(Color.Black.WithAlpha(0), Color.Black.WithAlpha(0.08f)), Color.White, ImageType.Simple)
+            .StretchTop(28);
+        shadow.AnchoredPosition = new Vector2(0, 28);
+        shadow.RequireComponent<Image>().RaycastTarget = false;
+        bar.Add(shadow);
+        shadow.SetAsFirstSibling();
         for (var i = 0; i < NavigationBar.ButtonNames.Count; i++)
         {
             var button = bar.Require(NavigationBar.ButtonNames[i]);
