@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Ui;
 using Velmora.Engine.Building;
 using Velmora.Engine.Drawing;
+using Velmora.Engine.Mathematics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Widgets;
 
@@ -68,6 +69,22 @@ public sealed class GraphicLoaderTests : IDisposable
         Assert.Same(first.Sprite, second.Sprite);
         Assert.Null(missing.Sprite);
         Assert.Contains(GraphicCache<Sprite>.Missing + "CustomerSpecific/UI/icon_moon", world.Log.Warnings);
+    }
+
+    [Fact]
+    public void A_loader_with_slice_borders_nine_slices_every_picture_of_its_button()
+    {
+        var up = world.Picture("CustomerSpecific/UI/button_primary_up");
+        var down = world.Picture("CustomerSpecific/UI/button_primary_down");
+        var border = new Edges(56, 56, 56, 44);
+        var node = ui.Button("OkButton", "OK").AnchorCenter();
+        var loader = node.AddComponent(new ButtonGraphicLoader { folderName = "UI", fileName = "button_primary_up", sliceBorder = border });
+
+        world.Show(node);
+
+        var image = node.GetComponent<Image>()!;
+        Assert.Equal((ImageType.Sliced, border, up), (image.Type, image.Sprite!.Border, image.Sprite.Texture));
+        Assert.Equal((border, down), (loader.PressedSprite!.Border, loader.PressedSprite.Texture));
     }
 
     [Fact]
