@@ -23,9 +23,11 @@ public sealed partial class ClientSession
     /// <summary>The particle effects' textures, by full resource path; kept apart from <see cref="Sprites"/>.</summary>
     public GraphicCache<Texture> ParticleTextures => particleTextures ??= new GraphicCache<Texture>(Platform.Resources.LoadTexture, Platform.Log);
 
-    /// <summary>The session's sound; the host starts it with <see cref="StartSound"/> once its stage exists.</summary>
-    public SoundManager Sound => sound ?? throw new InvalidOperationException(
-        "No sound in this session: the host (or test) calls StartSound with its audio device and stage first");
+    /// <summary>
+    /// The session's sound, as the host started it with <see cref="StartSound"/>. A host that gave no
+    /// audio device gets a silent one on its game canvas, the way a machine without sound plays.
+    /// </summary>
+    public SoundManager Sound => sound ?? StartSilently();
 
     /// <summary>
     /// Creates the session's sound on <paramref name="device"/> (the device the resources load clips for),
@@ -38,6 +40,16 @@ public sealed partial class ClientSession
         Disposing += sound.Silence;
         return sound;
     }
+
+    private SoundManager StartSilently()
+    {
+        var stage = GameCanvas ?? throw new InvalidOperationException(
+            "No sound in this session: the host calls StartSound with its audio device and stage, or sets GameCanvas");
+        Platform.Log.Warning(NoAudioDevice);
+        return StartSound(new SilentAudioDevice(), stage);
+    }
+
+    internal const string NoAudioDevice = "Sound: the host gave no audio device; playing silently";
 
     /// <summary>
     /// The stage the game's screens are drawn on (the host sets it when it builds the window); the

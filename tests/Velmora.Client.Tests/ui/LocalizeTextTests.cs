@@ -1,4 +1,3 @@
-using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
 using Velmora.Client.Util;
 using Velmora.Engine.Building;
@@ -6,8 +5,6 @@ using Velmora.Engine.Drawing;
 
 namespace Velmora.Client.Tests.ScreenServices;
 
-// The texts are installed process-wide, so these run with the other tests that install them.
-[Collection(ClientSingletons.Name)]
 public sealed class LocalizeTextTests : IDisposable
 {
     private readonly ScreenWorld world = new();
@@ -15,11 +12,7 @@ public sealed class LocalizeTextTests : IDisposable
 
     public LocalizeTextTests() => LocalizationStringsExt.texts = texts;
 
-    public void Dispose()
-    {
-        LocalizationStringsExt.texts = null;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     [Fact]
     public void A_text_shown_before_the_dictionary_arrives_fills_in_when_it_does()

@@ -77,7 +77,6 @@ public sealed class ScreenWorld : IDisposable
         Game.Dispose();
         scope.Dispose();
         Session.Dispose();
-        Platform.Dispose();
     }
 
     /// <summary>The repository's packaged assets/ folder.</summary>

@@ -193,6 +193,17 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_session_whose_host_gave_no_audio_device_plays_silently_on_its_game_canvas()
+    {
+        var sound = world.Session.Sound;
+
+        Assert.Same(sound, SoundManager.instance);
+        Assert.Equal("Sounds/soundtrack_loop01", sound.currentClip?.Name);
+        Assert.Single(world.Log.Warnings, w => w.StartsWith("Sound: ", StringComparison.Ordinal));
+        Assert.Empty(world.Heard());
+    }
+
+    [Fact]
     public void A_session_thrown_away_stops_its_music()
     {
         var sound = world.StartSound();
