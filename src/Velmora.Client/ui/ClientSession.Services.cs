@@ -1,4 +1,3 @@
-using Velmora.Client.Platform;
 using Velmora.Client.Ui;
 using Velmora.Engine.Drawing;
 using Velmora.Engine.Scene;
