@@ -90,7 +90,8 @@ public sealed partial class TextLayout
             if (wordEnd < 0) wordEnd = end;
             BrokeWords = true;
             var at = Hyphenation.BreakPoint(text, lineStart, wordEnd, k => Measure(lineStart, k) + hyphenWidth <= max);
-            if (at > lineStart) return (at, at, LineEnd.Hyphen);
+            // A break right after a hyphen the word already has needs no second one.
+            if (at > lineStart) return (at, at, text[at - 1] == '-' ? LineEnd.None : LineEnd.Hyphen);
             var one = lineStart + StringInfo.GetNextTextElementLength(text.AsSpan(lineStart, end - lineStart));
             return (one, one, LineEnd.None);
         }

@@ -172,6 +172,27 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_screen_sliding_in_can_give_its_first_field_the_focus_and_typing_reaches_it_once_it_has_arrived()
+    {
+        using var game = HeadlessGame.Start(stage => stage.Root.Add(SignInForm()));
+        var screen = game.Find("SignIn");
+        var group = game.Find<CanvasGroup>("SignIn");
+        group.Interactable = false;
+        screen.AnchoredPosition = new Vector2(0, -1920);
+        game.Frame();
+
+        Assert.True(game.Focus("SignIn"));
+        Assert.Equal("SignIn/Name", game.Focused);
+        game.Type("x");
+        Assert.Equal("", game.Find<InputField>("SignIn/Name").Text);
+
+        screen.AnchoredPosition = Vector2.Zero;
+        group.Interactable = true;
+        game.Type("Anna");
+        Assert.Equal("Anna", game.Find<InputField>("SignIn/Name").Text);
+    }
+
+    [Fact]
     public void The_ring_is_drawn_last_around_the_focused_control_in_the_theme_colour_and_a_tap_hides_it()
     {
         using var game = SignIn(out _);
