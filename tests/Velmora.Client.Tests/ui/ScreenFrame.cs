@@ -16,13 +16,15 @@ namespace Velmora.Client.Tests.Frame;
 internal sealed class ScreenFrame : IDisposable
 {
     private readonly ClientSession.Scope scope;
+    private readonly IAlertSink previousSink = Alerts.sink;
+    private readonly ILocalizedTexts? previousTexts = LocalizationStringsExt.texts;
 
     private ScreenFrame(ScreenFactory[] pages, int width, int height)
     {
         Platform = new ClientPlatform(Log, new MemoryPreferences(), new Engine.Services.MainThreadQueue(), new MemoryResources(), new FakeDevice());
         Session = new ClientSession(Platform);
         scope = Session.Enter();
-        Game = HeadlessGame.Start(stage => UIManager.Create(Session, stage, new ScreenFrameSetup(Backend, pages) { Sounds = Sounds }),
+        Game = HeadlessGame.Start(stage => UIManager.Create(Session, stage, new ScreenFrameSetup(Backend, pages) { Sounds = Sounds, OpenLink = Links.Add }),
             width, height);
         // the manager starts on the first frame after it was created
         Game.Frame();
@@ -33,6 +35,7 @@ internal sealed class ScreenFrame : IDisposable
     public TestLog Log { get; } = new();
     public FakeUiBackend Backend { get; } = new();
     public CountingSounds Sounds { get; } = new();
+    public List<Uri> Links { get; } = [];
     public ClientPlatform Platform { get; }
     public ClientSession Session { get; }
     public HeadlessGame Game { get; }
@@ -40,8 +43,27 @@ internal sealed class ScreenFrame : IDisposable
 
     public T Screen<T>(string name) where T : IHUD => (T)Manager.screens.Single(s => s.Name == name);
 
+    /// <summary>A dictionary has arrived whose every text is its key's name.</summary>
+    public void ReceiveKeyNameTexts()
+    {
+        LocalizationStringsExt.texts = new KeyNameTexts();
+        Backend.DictionaryLoaded = true;
+    }
+
+    /// <summary>The alert window's title and body while it shows, else nothing.</summary>
+    public (string Title, string Body)? ShownAlert
+    {
+        get
+        {
+            var window = AlertDispatcher.instance!;
+            return window.isOpen ? (window.titleText.Text, window.bodyText.Text) : null;
+        }
+    }
+
     public void Dispose()
     {
+        Alerts.sink = previousSink;
+        LocalizationStringsExt.texts = previousTexts;
         Game.Dispose();
         scope.Dispose();
         Session.Dispose();
