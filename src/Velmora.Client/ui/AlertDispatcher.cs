@@ -24,6 +24,7 @@ public sealed partial class AlertDispatcher : WindowBehaviour
     private Node panel = null!;
     private Node spinner = null!;
     private Action? okPressed, yesPressed, noPressed;
+    private QueuedAlert? current;
 
     /// <summary>The kind of the alert shown last.</summary>
     public AlertKind ShownKind { get; private set; }
@@ -56,6 +57,14 @@ public sealed partial class AlertDispatcher : WindowBehaviour
         if (queue.window == this) queue.window = null;
     }
 
+    // An alert raised before the manager started was switched off with every page; it goes back to
+    // the head of the queue, and the manager brings it up once it has started.
+    protected override void WasSwitchedOffWhileOpen()
+    {
+        if (current is { } unanswered) queue.queue.Insert(0, unanswered);
+        current = null;
+    }
+
     /// <summary>The window fades in while its panel pops up to full size.</summary>
     public override void ShowWindow()
     {
@@ -80,6 +89,7 @@ public sealed partial class AlertDispatcher : WindowBehaviour
     internal void Present(Alert alert, Promise<AlertAnswer> answer)
     {
         ShowWindow();
+        current = new QueuedAlert(alert, answer);
         ShownKind = alert.kind;
         titleText.Text = alert.title;
         bodyText.Text = alert.body;
@@ -103,7 +113,7 @@ public sealed partial class AlertDispatcher : WindowBehaviour
                 noPressed = () => Answer(answer, AlertAnswer.No, alert.noAction);
                 break;
             default:
-                answer.Resolve(AlertAnswer.None);
+                if (answer.IsPending) answer.Resolve(AlertAnswer.None);
                 break;
         }
         Relayout();
@@ -117,6 +127,7 @@ public sealed partial class AlertDispatcher : WindowBehaviour
     private void Answer(Promise<AlertAnswer> answer, AlertAnswer choice, Action? action)
     {
         okPressed = yesPressed = noPressed = null;
+        current = null;
         CloseWindow();
         if (answer.IsPending) answer.Resolve(choice);
         action?.Invoke();

@@ -15,8 +15,11 @@ internal static class FrameWidgets
     public const float ButtonHeight = 150;
 
     /// <summary>A full-screen dimming that also keeps taps away from the pages below.</summary>
-    public static Node Backdrop(ScreenContext context, float alpha = 0.72f) =>
-        context.Ui.Image(BackdropName, color: context.Art.Colour("textBlackWhite", Color.FromHex("#2C3A47")).WithAlpha(alpha)).Stretch();
+    public static Node Backdrop(ScreenContext context, float alpha = 0.66f) =>
+        context.Ui.Image(BackdropName, color: Dim(context.Art.Colour("playerSecondaryColor", Color.FromHex("#1F6E9E"))).WithAlpha(alpha)).Stretch();
+
+    // the brand's deep colour taken most of the way to black: a dimming that stays in the game's hue
+    private static Color Dim(Color colour) => new(colour.R * 0.25f, colour.G * 0.25f, colour.B * 0.3f);
 
     /// <summary>The white dialog panel, centred.</summary>
     public static Node Panel(ScreenContext context, string name, float width, float height)

@@ -71,10 +71,11 @@ public sealed class LoadingPopup : Component
     public static Node Layout(ScreenContext context)
     {
         var ui = context.Ui;
-        var badge = ui.Image(BadgeName, Shapes.Circle(256), context.Art.Theme.Panel).AnchorCenter().Sized(220, 220);
-        badge.Add(ui.Image("Shadow", Shapes.SoftDot(256), Color.Black.WithAlpha(0.18f)).AnchorCenter(0, -10).Sized(300, 300));
-        badge.Find("Shadow")!.SetAsFirstSibling();
-        badge.Add(FrameWidgets.Spinner(context, SpinnerName, 120, context.Art.Theme.Accent));
+        // a soft shadow under a white disc, the spinner turning on it
+        var badge = ui.Group(BadgeName,
+            ui.Image("Shadow", Shapes.SoftDot(256), Color.Black.WithAlpha(0.22f)).AnchorCenter(0, -12).Sized(320, 320),
+            ui.Image("Disc", Shapes.Circle(256), context.Art.Theme.Panel).Stretch(),
+            FrameWidgets.Spinner(context, SpinnerName, 124, context.Art.Theme.Accent)).AnchorCenter().Sized(220, 220);
         var overlay = ui.Screen("LoadingPopup", FrameWidgets.Backdrop(context, 0.45f), badge);
         overlay.AddComponent<LoadingPopup>();
         return overlay.Inactive();

@@ -152,6 +152,22 @@ public sealed class AlertQueueTests
     }
 
     [Fact]
+    public void Alerts_raised_while_the_pages_are_built_show_once_the_manager_has_started()
+    {
+        using var frame = StartAfter(() =>
+        {
+            AlertDispatcher.DispatchAlert("Welcome", "first");
+            AlertDispatcher.DispatchAlert("Second", "second");
+        }, Page("Splash"));
+        frame.Game.Advance(0.5);
+
+        Assert.Equal(("Welcome", "first"), frame.ShownAlert);
+        frame.Game.Tap(Ok);
+        frame.Game.Advance(0.5);
+        Assert.Equal(("Second", "second"), frame.ShownAlert);
+    }
+
+    [Fact]
     public void Texts_that_fail_to_arrive_raise_no_alert_only_a_log_line()
     {
         using var frame = Start(Page("Splash"));

@@ -19,18 +19,24 @@ internal sealed class ScreenFrame : IDisposable
     private readonly IAlertSink previousSink = Alerts.sink;
     private readonly ILocalizedTexts? previousTexts = LocalizationStringsExt.texts;
 
-    private ScreenFrame(ScreenFactory[] pages, int width, int height)
+    private ScreenFrame(ScreenFactory[] pages, int width, int height, Action? beforeStart = null)
     {
         Platform = new ClientPlatform(Log, new MemoryPreferences(), new Engine.Services.MainThreadQueue(), new MemoryResources(), new FakeDevice());
         Session = new ClientSession(Platform);
         scope = Session.Enter();
-        Game = HeadlessGame.Start(stage => UIManager.Create(Session, stage, new ScreenFrameSetup(Backend, pages) { Sounds = Sounds, OpenLink = Links.Add }),
-            width, height);
+        Game = HeadlessGame.Start(stage =>
+        {
+            UIManager.Create(Session, stage, new ScreenFrameSetup(Backend, pages) { Sounds = Sounds, OpenLink = Links.Add });
+            beforeStart?.Invoke();
+        }, width, height);
         // the manager starts on the first frame after it was created
         Game.Frame();
     }
 
     public static ScreenFrame Start(params ScreenFactory[] pages) => new(pages, 540, 960);
+
+    /// <summary>Runs <paramref name="beforeStart"/> after the pages are built and before the manager's first frame.</summary>
+    public static ScreenFrame StartAfter(Action beforeStart, params ScreenFactory[] pages) => new(pages, 540, 960, beforeStart);
 
     public TestLog Log { get; } = new();
     public FakeUiBackend Backend { get; } = new();
