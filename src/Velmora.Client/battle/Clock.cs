@@ -8,7 +8,12 @@ namespace Velmora.Client.Battle;
 /// </summary>
 public sealed class Clock
 {
-    public static Clock ServerClock { get; internal set; } = new();
+    /// <summary>The session's clock, made on first use.</summary>
+    public static Clock ServerClock
+    {
+        get => ClientSession.Current.serverClock ??= new Clock();
+        internal set => ClientSession.Current.serverClock = value;
+    }
 
     public long offsetInMilliseconds;
 
@@ -24,11 +29,18 @@ public sealed class Clock
 
     public DateTime getCurrentTime() => DeviceNow().AddMilliseconds(offsetInMilliseconds);
 
+    /// <summary>No more minute signals (the session is thrown away).</summary>
+    internal void Stop()
+    {
+        minuteTimer?.Dispose();
+        minuteTimer = null;
+    }
+
     public void InitializeWithCurrentTime(DateTime timeOnClock)
     {
         offsetInMilliseconds = (long)(timeOnClock - DeviceNow()).TotalMilliseconds;
         minuteTimer?.Dispose();
-        // the timer fires on a worker thread: the queue is taken now, while the game's platform is the one installed
+        // the timer fires on a worker thread: the queue is taken now, while this clock's session is the current one
         var queue = ClientPlatform.IsInstalled ? ClientPlatform.Current.MainThread : null;
         minuteTimer = Device.CreateTimer(_ => Post(queue, () => minutePassedSignal?.Invoke(getCurrentTime())), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
     }
