@@ -89,6 +89,8 @@ public sealed partial class UIManager : Component
         TurnOffAllScreens();
         foreach (var child in childrenToTurnOff) child.SetActive(false);
         screens.FirstOrDefault(s => s.Name == setup.FirstScreen)?.TurnOnScreen();
+        // alerts raised while the pages were being built wait for the window until now
+        if (!session.AlertQueue.IsShowing) session.AlertQueue.ShowNext();
         Subscribe();
         setup.Backend.EnsureUserAgreementIsAccepted();
     }

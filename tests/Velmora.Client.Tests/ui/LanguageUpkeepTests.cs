@@ -1,7 +1,10 @@
+using Velmora.Client.Tests.Support;
 using static Velmora.Client.Tests.Frame.ScreenFrame;
 
 namespace Velmora.Client.Tests.Frame;
 
+// the alert window installs itself as the client's alert sink, which all such tests share
+[Collection(ClientSingletons.Name)]
 public sealed class LanguageUpkeepTests
 {
     [Fact]

@@ -1,9 +1,12 @@
+using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
 using Timer = Velmora.Client.Ui.Timer;
 using static Velmora.Client.Tests.Frame.ScreenFrame;
 
 namespace Velmora.Client.Tests.Frame;
 
+// the alert window installs itself as the client's alert sink, which all such tests share
+[Collection(ClientSingletons.Name)]
 public sealed class TimerTests
 {
     [Theory]
