@@ -1,0 +1,34 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using Velmora.Client.Platform;
+using Velmora.Engine.Services;
+
+namespace Velmora.Client.SignIn;
+
+/// <summary>
+/// The password this profile gives the accounts it signs in by name or code alone: 256 random bits,
+/// made the first time one is needed and kept in the profile's own preferences beside the sign-in
+/// token (a file only its owner may read). With it a name belongs to the profile that took it, as a
+/// shared password could not do. Never shown, never logged.
+/// </summary>
+internal sealed class DeviceSecret(IPreferences preferences)
+{
+    public const string Key = "login.deviceSecret";
+
+    /// <summary>The secret of the profile the client runs as.</summary>
+    public static DeviceSecret OfProfile() => new(ClientPlatform.Current.Preferences);
+
+    /// <summary>The secret, made and kept now when the profile has none yet.</summary>
+    public string GetOrCreate()
+    {
+        var secret = preferences.GetString(Key, "");
+        if (secret.Length > 0) return secret;
+        secret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+        // kept before it is sent: an account registered with it must never outlive the only copy
+        preferences.SetString(Key, secret);
+        preferences.Save();
+        return secret;
+    }
+
+    public override string ToString() => nameof(DeviceSecret);
+}
