@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Installs what the tests need when it is missing (a virtual
-# display, Mesa's software OpenGL, fonts, PostgreSQL), starts a throwaway PostgreSQL on
+# display, Mesa's software OpenGL, fonts, xdotool, PostgreSQL), starts a throwaway PostgreSQL on
 # loopback and runs the test projects under a virtual display with silent audio.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -8,6 +8,8 @@ cd "$(dirname "$0")/.."
 missing=()
 command -v xvfb-run >/dev/null || missing+=(xvfb xauth)
 command -v fc-match >/dev/null || missing+=(fontconfig)
+# the rendered desktop test types into the game window as a player would
+command -v xdotool >/dev/null || missing+=(xdotool)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || missing+=(postgresql)
 for pkg in libgl1-mesa-dri libglx-mesa0 libegl1 fonts-dejavu-core; do
   dpkg -s "$pkg" >/dev/null 2>&1 || missing+=("$pkg")

@@ -1,3 +1,4 @@
+using Velmora.Client;
 using Velmora.Client.Platform;
 using Velmora.Client.Util;
 using Velmora.Protocol.Accounts;
@@ -15,11 +16,19 @@ public sealed class Connection
 {
     public const string WasLoggedKey = "wasLogged";
 
-    /// <summary>The most recently created connection (in practice the only one).</summary>
-    public static Connection? instance;
+    /// <summary>The session's most recently created connection (in practice its only one).</summary>
+    public static Connection? instance
+    {
+        get => ClientSession.Current.connection;
+        set => ClientSession.Current.connection = value;
+    }
 
     /// <summary>Emptied when the session stops (the challenge model installs its list reset here).</summary>
-    public static Action? challengeListReset;
+    public static Action? challengeListReset
+    {
+        get => ClientSession.Current.challengeListReset;
+        set => ClientSession.Current.challengeListReset = value;
+    }
 
     private readonly ClientPlatform platform;
     private readonly BackendClient client;

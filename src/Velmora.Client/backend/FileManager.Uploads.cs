@@ -1,3 +1,4 @@
+using Velmora.Client;
 using Velmora.Client.Platform;
 using Velmora.Client.Util;
 using Velmora.Engine.Drawing;
@@ -9,7 +10,11 @@ namespace GameSparksKovel;
 public static partial class FileManager
 {
     /// <summary>How long an upload waits for the service's confirmation once the bytes are sent.</summary>
-    public static TimeSpan uploadConfirmationTimeout = TimeSpan.FromSeconds(60);
+    public static TimeSpan uploadConfirmationTimeout
+    {
+        get => ClientSession.Current.uploadConfirmationTimeout;
+        set => ClientSession.Current.uploadConfirmationTimeout = value;
+    }
 
     /// <summary>A one-shot upload address from the service.</summary>
     public static Promise<string> GetUploadUrl() =>

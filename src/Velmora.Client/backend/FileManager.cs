@@ -1,3 +1,4 @@
+using Velmora.Client;
 using Velmora.Client.Platform;
 using Velmora.Client.Util;
 using Velmora.Engine.Drawing;
@@ -16,13 +17,11 @@ public static partial class FileManager
 
     public enum DownloadTypes { Image = 0, String = 1 }
 
-    private static HttpTransfers? transfers;
-
-    /// <summary>The HTTP client of the downloads; made from the installed platform on first use, replaceable by tests.</summary>
+    /// <summary>The HTTP client of the downloads; made from the session's platform on first use, replaceable by tests.</summary>
     public static HttpTransfers http
     {
-        get => transfers ??= new HttpTransfers(ClientPlatform.Current.MainThread, ClientPlatform.Current.Log);
-        set => transfers = value;
+        get => ClientSession.Current.Transfers;
+        set => ClientSession.Current.transfers = value;
     }
 
     private static Connection Connection => ServerManager.Adapter.connection;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Velmora.Client;
 using Velmora.Client.Platform;
 
 namespace GameSparksKovel;
@@ -12,10 +13,18 @@ public sealed class GameSparksInitializer
     public const string DefaultSettingsResourcePath = "CustomerSpecific/GameSparksSettings";
 
     /// <summary>Set once the client was switched to the preview service: later loads keep the preview flag on.</summary>
-    public static bool previewForced;
+    public static bool previewForced
+    {
+        get => ClientSession.Current.previewForced;
+        set => ClientSession.Current.previewForced = value;
+    }
 
     /// <summary>The host's changes to the packaged settings (another service address from the command line).</summary>
-    public static Func<ClientSettings, ClientSettings>? settingsOverride;
+    public static Func<ClientSettings, ClientSettings>? settingsOverride
+    {
+        get => ClientSession.Current.settingsOverride;
+        set => ClientSession.Current.settingsOverride = value;
+    }
 
     public string settingsResourcePath = DefaultSettingsResourcePath;
 

@@ -1,3 +1,4 @@
+using Velmora.Client;
 using Velmora.Client.Platform;
 using Velmora.Client.Util;
 using Velmora.Protocol.Frames;
@@ -13,9 +14,8 @@ namespace GameSparksKovel;
 /// </summary>
 public sealed class Listener
 {
-    private static Listener? instance;
-
-    public static Listener sharedInstance => instance ??= new Listener();
+    /// <summary>The session's listener, made on first use.</summary>
+    public static Listener sharedInstance => ClientSession.Current.listener ??= new Listener();
 
     private BackendClient? client;
 
@@ -96,9 +96,10 @@ public sealed class Listener
         }
     }
 
-    internal static void Forget()
+    /// <summary>Stops taking the backend client's messages (the session is thrown away).</summary>
+    internal void Detach()
     {
-        if (instance?.client is { } backend) backend.MessageReceived -= instance.OnMessage;
-        instance = null;
+        if (client is not null) client.MessageReceived -= OnMessage;
+        client = null;
     }
 }

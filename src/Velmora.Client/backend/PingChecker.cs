@@ -46,6 +46,8 @@ public sealed class PingChecker : Component
 
     protected override void OnDestroy() => Stop();
 
+    protected override void OnApplicationPause(bool paused) => Paused(paused);
+
     /// <summary>One frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Update(double unscaledDelta)
     {
@@ -67,7 +69,7 @@ public sealed class PingChecker : Component
     }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    public void OnApplicationPause(bool paused)
+    public void Paused(bool paused)
     {
         if (connection is not null) connection.forcePreviewMode = paused;
     }

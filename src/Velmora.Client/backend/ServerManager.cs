@@ -1,3 +1,4 @@
+using Velmora.Client;
 using Velmora.Client.Platform;
 using Velmora.Client.Players;
 using Velmora.Client.Util;
@@ -6,8 +7,8 @@ namespace GameSparksKovel;
 
 /// <summary>
 /// The game's one entry to the backend: owns the <see cref="Connection"/>, the hooks through
-/// which pushed messages reach the game, and the signed-in player. Created on first use, from the
-/// installed <see cref="ClientPlatform"/>.
+/// which pushed messages reach the game, and the signed-in player. One per client session, created
+/// on first use from the session's <see cref="ClientPlatform"/>.
 /// </summary>
 public sealed class ServerManager
 {
@@ -18,24 +19,27 @@ public sealed class ServerManager
         Maintenance = 1,
     }
 
-    private static ServerManager? adapter;
-
     /// <summary>The signed-in player; a fresh empty one before sign-in and after logout.</summary>
-    public static User currentUser = new();
+    public static User currentUser
+    {
+        get => ClientSession.Current.currentUser;
+        set => ClientSession.Current.currentUser = value;
+    }
 
     private readonly ClientPlatform platform;
 
     private ServerManager(ClientPlatform platform) => this.platform = platform;
 
-    /// <summary>The single instance, created (and initialised) on first use.</summary>
+    /// <summary>The session's instance, created (and initialised) on first use.</summary>
     public static ServerManager Adapter
     {
         get
         {
-            if (adapter is not null) return adapter;
-            adapter = new ServerManager(ClientPlatform.Current);
+            var session = ClientSession.Current;
+            if (session.adapter is { } adapter) return adapter;
+            session.adapter = adapter = new ServerManager(session.Platform);
             adapter.Init();
-            currentUser = new User();
+            session.currentUser = new User();
             return adapter;
         }
     }
@@ -89,16 +93,5 @@ public sealed class ServerManager
             .AddString("platform", device.Platform)
             .AddString("version", device.Version)
             .AddString("language", DesktopDeviceInfo.Normalise(device.Language));
-    }
-
-    /// <summary>Drops the singletons, so that a new platform gets a new adapter (tests, a second profile).</summary>
-    internal static void Forget()
-    {
-        adapter = null;
-        Connection.instance = null;
-        Listener.Forget();
-        currentUser = new User();
-        // the switch to the preview service belonged to the session forgotten here, not to the next profile's
-        GameSparksInitializer.previewForced = false;
     }
 }

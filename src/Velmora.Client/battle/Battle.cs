@@ -15,10 +15,18 @@ public sealed partial class Battle
     public enum State { Unknown = 0, Issued = 1, Running = 2, Complete = 3 }
 
     /// <summary>The battle the battle screens show.</summary>
-    public static Battle? currentBattle;
+    public static Battle? currentBattle
+    {
+        get => ClientSession.Current.currentBattle;
+        set => ClientSession.Current.currentBattle = value;
+    }
 
     /// <summary>Hours the player on turn has before the battle is lost by forfeit; the remote configuration replaces it at start-up.</summary>
-    public static double forfeitTimeInHours = 48;
+    public static double forfeitTimeInHours
+    {
+        get => ClientSession.Current.forfeitTimeInHours;
+        set => ClientSession.Current.forfeitTimeInHours = value;
+    }
 
     public readonly Challenge challenge;
     public Round currentRound;

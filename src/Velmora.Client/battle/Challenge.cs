@@ -1,3 +1,4 @@
+using Velmora.Client;
 using Velmora.Client.Battle;
 using Velmora.Client.Platform;
 using Velmora.Client.Util;
@@ -9,15 +10,23 @@ namespace GameSparksKovel;
 
 /// <summary>
 /// The game's mirror of one backend challenge: state, players and the script data in which the whole
-/// battle lives. Every challenge with an id is kept in a process-wide registry, so a battle, a list row
-/// and a pushed message about the same challenge all reach the same object.
+/// battle lives. Every challenge with an id is kept in its client session's registry, so a battle, a list
+/// row and a pushed message about the same challenge all reach the same object.
 /// </summary>
 public sealed partial class Challenge
 {
-    private static Dictionary<string, Challenge>? challenges = [];
+    private static Dictionary<string, Challenge>? challenges
+    {
+        get => ClientSession.Current.challenges;
+        set => ClientSession.Current.challenges = value;
+    }
 
     /// <summary>Receives every registered challenge whenever the registry changes; one handler (the game controller's).</summary>
-    public static Action<List<Challenge>>? challengeListChange;
+    public static Action<List<Challenge>>? challengeListChange
+    {
+        get => ClientSession.Current.challengeListChange;
+        set => ClientSession.Current.challengeListChange = value;
+    }
 
     public State state { get; private set; }
     public string? id { get; private set; }

@@ -8,7 +8,12 @@ namespace Velmora.Client.Battle;
 /// </summary>
 public sealed class Clock
 {
-    public static Clock ServerClock { get; internal set; } = new();
+    /// <summary>The session's clock, made on first use.</summary>
+    public static Clock ServerClock
+    {
+        get => ClientSession.Current.serverClock ??= new Clock();
+        internal set => ClientSession.Current.serverClock = value;
+    }
 
     public long offsetInMilliseconds;
 
@@ -23,6 +28,13 @@ public sealed class Clock
     private static DateTime DeviceNow() => BackendTime.Epoch.AddMilliseconds(Device.GetUtcNow().ToUnixTimeMilliseconds());
 
     public DateTime getCurrentTime() => DeviceNow().AddMilliseconds(offsetInMilliseconds);
+
+    /// <summary>No more minute signals (the session is thrown away).</summary>
+    internal void Stop()
+    {
+        minuteTimer?.Dispose();
+        minuteTimer = null;
+    }
 
     public void InitializeWithCurrentTime(DateTime timeOnClock)
     {

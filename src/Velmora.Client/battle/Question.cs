@@ -11,8 +11,12 @@ public sealed class Question
     public const float DefaultQuestionTime = 3;
     public const float DefaultAnswerTime = 10;
 
-    /// <summary>The shuffle's source; tests put a seeded one here.</summary>
-    public static Random ShuffleRandom { get; set; } = Random.Shared;
+    /// <summary>The session's shuffle source (tests put a seeded one here); the shared one outside a session.</summary>
+    public static Random ShuffleRandom
+    {
+        get => ClientSession.Active?.shuffleRandom ?? Random.Shared;
+        set => ClientSession.Current.shuffleRandom = value;
+    }
 
     public string id = "";
     public string? description;

@@ -7,7 +7,11 @@ namespace Velmora.Client.Battle;
 public sealed class RequestsListModel() : BattleListBase(BattleOrder.CompareRequests)
 {
     /// <summary>The hub refreshes its request counter here after every update.</summary>
-    public static Action? requestCountChanged;
+    public static Action? requestCountChanged
+    {
+        get => ClientSession.Current.requestCountChanged;
+        set => ClientSession.Current.requestCountChanged = value;
+    }
 
     public override void UpdateListWith(IEnumerable<Challenge> challenges)
     {

@@ -5,7 +5,12 @@ namespace Velmora.Client.Battle;
 /// <summary>One shared <see cref="User"/> per player id, so every battle with the same opponent shows the same object.</summary>
 public sealed class UserListModel
 {
-    public static UserListModel sharedInstance { get; internal set; } = new();
+    /// <summary>The session's cache, made on first use.</summary>
+    public static UserListModel sharedInstance
+    {
+        get => ClientSession.Current.users ??= new UserListModel();
+        internal set => ClientSession.Current.users = value;
+    }
 
     public Dictionary<string, User> usersById = [];
 

@@ -119,7 +119,10 @@ public sealed partial class GameController
         battle?.challenge.Decline();
     }
 
-    /// <summary>Signs the player out and forgets everything that belonged to that player.</summary>
+    /// <summary>
+    /// Signs the player out and forgets everything that belonged to that player; then the session tells
+    /// its host, which throws the whole session away.
+    /// </summary>
     public static void LogoutUser()
     {
         var me = ServerManager.currentUser;
@@ -141,6 +144,7 @@ public sealed partial class GameController
         controller.requestsListModel.Clear();
         controller.battlesListModel.Clear();
         subsystems.ResetHubViews();
+        ClientSession.Current.RaiseLoggedOut();
     }
 
     /// <summary>Requests go to the request list; matchmade battles, and requests once they are played, to the battle list.</summary>

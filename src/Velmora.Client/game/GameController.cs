@@ -13,10 +13,15 @@ namespace Velmora.Client.Game;
 /// </summary>
 public sealed partial class GameController
 {
-    public static GameController instance { get; private set; } = new();
+    /// <summary>The session's controller, made on first use.</summary>
+    public static GameController instance => ClientSession.Current.gameController ??= new GameController();
 
     /// <summary>The subsystems around the controller; each later subsystem replaces its part.</summary>
-    public static IGameSubsystems subsystems = new PlayerSubsystems();
+    public static IGameSubsystems subsystems
+    {
+        get => ClientSession.Current.Subsystems;
+        set => ClientSession.Current.subsystems = value;
+    }
 
     /// <summary>Set by the first successful start-up; stays set across logouts.</summary>
     public bool isInitialized;
@@ -82,13 +87,6 @@ public sealed partial class GameController
             later.Resolve();
         }), null, TimeSpan.FromSeconds(0.1), Timeout.InfiniteTimeSpan);
         return later;
-    }
-
-    /// <summary>A fresh controller (a new profile in the same process, tests).</summary>
-    internal static void Forget()
-    {
-        instance = new GameController();
-        subsystems = new PlayerSubsystems();
     }
 
     private static void Log(string line) => ClientPlatform.Current.Log.Info(line);

@@ -14,7 +14,11 @@ namespace Velmora.Client.Notifications;
 public static class Analytics
 {
     /// <summary>The application's identifier, reported as "CampaignId".</summary>
-    public static string applicationId = "app.velmora.quiz";
+    public static string applicationId
+    {
+        get => ClientSession.Current.applicationId;
+        set => ClientSession.Current.applicationId = value;
+    }
 
     public static void Initialize()
     {

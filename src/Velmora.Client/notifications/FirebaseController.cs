@@ -10,9 +10,8 @@ namespace Velmora.Client.Notifications;
 /// </summary>
 public sealed class FirebaseController
 {
-    private static FirebaseController? instance;
-
-    public static FirebaseController Instance => instance ??= Started();
+    /// <summary>The session's controller, started on first use.</summary>
+    public static FirebaseController Instance => ClientSession.Current.firebase ??= Started();
 
     private readonly Promise initializeFirebase = new();
 
@@ -23,8 +22,6 @@ public sealed class FirebaseController
     public (IPushChannel push, IAnalyticsService analytics)? FirebaseInstance { get; private set; }
 
     public bool FirebaseIsReady { get; private set; }
-
-    internal static void Forget() => instance = null;
 
     private static FirebaseController Started()
     {

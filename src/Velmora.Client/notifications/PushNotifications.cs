@@ -11,7 +11,11 @@ public static class PushNotifications
     public const string RegistrationIdKey = "RegistrationId";
 
     /// <summary>A Windows device's push channel; nothing sets it.</summary>
-    public static string wpChannelUri = "";
+    public static string wpChannelUri
+    {
+        get => Velmora.Client.ClientSession.Current.wpChannelUri;
+        set => Velmora.Client.ClientSession.Current.wpChannelUri = value;
+    }
 
     public static Promise Register()
     {

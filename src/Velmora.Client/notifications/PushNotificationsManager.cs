@@ -10,14 +10,11 @@ namespace Velmora.Client.Notifications;
 /// </summary>
 public sealed class PushNotificationsManager
 {
-    private static PushNotificationsManager? instance;
-
-    public static PushNotificationsManager Instance => instance ??= Started();
+    /// <summary>The session's manager, started on first use.</summary>
+    public static PushNotificationsManager Instance => ClientSession.Current.pushNotifications ??= Started();
 
     /// <summary>The last token received; empty until then.</summary>
     public string Token { get; private set; } = "";
-
-    internal static void Forget() => instance = null;
 
     private static PushNotificationsManager Started()
     {

@@ -6,14 +6,12 @@ namespace Velmora.Client.Platform;
 /// <summary>
 /// The platform services the game's own code reaches: the log, local preferences, the
 /// main-thread queue, packaged resources, the device, the clock and the backend client. The host
-/// (the desktop executable, or a test) builds one and installs it before the first screen wakes;
-/// the game's singletons read it when they are created.
+/// (the desktop executable, or a test) builds one for each <see cref="ClientSession"/> before the
+/// first screen wakes; the session owns it and the game's singletons read it through the session.
 /// </summary>
 public sealed class ClientPlatform : IDisposable
 {
     public const string DeviceIdKey = "backend.deviceId";
-
-    private static ClientPlatform? current;
 
     public ClientPlatform(ILog log, IPreferences preferences, MainThreadQueue mainThread, IResources resources,
         IDeviceInfo? device = null, TimeProvider? clock = null, ITokenStore? tokens = null)
@@ -28,16 +26,11 @@ public sealed class ClientPlatform : IDisposable
             DeviceId(preferences), Clock);
     }
 
-    /// <summary>The installed platform; fails loudly when the host forgot to install one.</summary>
-    public static ClientPlatform Current
-    {
-        get => current ?? throw new InvalidOperationException("No ClientPlatform is installed; the host installs one at start");
-        set => current = value;
-    }
+    /// <summary>The current session's platform; fails loudly when the host made no session.</summary>
+    public static ClientPlatform Current => ClientSession.Current.Platform;
 
-    public static bool IsInstalled => current is not null;
-
-    internal static void Uninstall() => current = null;
+    /// <summary>True when a session (and with it a platform) is current.</summary>
+    public static bool IsInstalled => ClientSession.Exists;
 
     public ILog Log { get; }
     public IPreferences Preferences { get; }
@@ -47,11 +40,15 @@ public sealed class ClientPlatform : IDisposable
     public TimeProvider Clock { get; }
     public BackendClient Backend { get; }
 
-    /// <summary>Installs <paramref name="platform"/> and makes its log the home of unhandled promise rejections.</summary>
-    public static void Install(ClientPlatform platform)
+    /// <summary>
+    /// Makes a session over <paramref name="platform"/> the process's session (its log becomes the home of
+    /// unhandled promise rejections) and returns it; the caller disposes it, and with it the platform.
+    /// </summary>
+    public static ClientSession Install(ClientPlatform platform)
     {
-        current = platform;
-        PromiseHost.InstallForProcess(platform.Log, platform.MainThread);
+        var session = new ClientSession(platform);
+        ClientSession.Install(session);
+        return session;
     }
 
     /// <summary>The client information record's "os" for an engine platform name.</summary>

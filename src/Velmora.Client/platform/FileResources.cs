@@ -1,3 +1,9 @@
+using Velmora.Engine.Drawing;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Services;
+using Velmora.Engine.Services.Assets;
+using Velmora.Engine.Services.Audio;
+
 namespace Velmora.Client.Platform;
 
 /// <summary>
@@ -5,28 +11,46 @@ namespace Velmora.Client.Platform;
 /// extension. A path that leaves the folder is refused, so a resource name taken from data cannot
 /// read arbitrary files.
 /// </summary>
-public sealed class FileResources(string root) : IResources
+public sealed class FileResources : IResources
 {
-    private readonly string root = Path.GetFullPath(root);
+    private readonly IAssetStore assets;
+    private readonly IAudioDevice audio;
+    private readonly ILog log;
 
-    public string? LoadText(string path)
+    /// <summary>
+    /// Reads the folder <paramref name="root"/>. Clips are loaded by <paramref name="audio"/>, which must be
+    /// the device the game plays on (a clip belongs to the device that decoded it); without one they
+    /// come from a silent device.
+    /// </summary>
+    public FileResources(string root, ILog? log = null, IAudioDevice? audio = null)
     {
-        var file = Find(path);
-        return file is null ? null : File.ReadAllText(file);
+        this.log = log ?? new ConsoleLog();
+        assets = new FileAssetStore(root, this.log);
+        this.audio = audio ?? new SilentAudioDevice(assets);
     }
 
-    private string? Find(string path)
+    /// <summary>Reads <paramref name="assets"/>, with clips from <paramref name="audio"/>.</summary>
+    public FileResources(IAssetStore assets, IAudioDevice audio, ILog log)
     {
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        var rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal)) return null;
-        var folder = Path.GetDirectoryName(full);
-        if (folder is null || !Directory.Exists(folder)) return null;
-        if (File.Exists(full)) return full;
-        var name = Path.GetFileName(full);
-        return Directory.EnumerateFiles(folder, name + ".*")
-            .Where(f => Path.GetFileNameWithoutExtension(f) == name)
-            .Order(StringComparer.Ordinal)
-            .FirstOrDefault();
+        this.assets = assets;
+        this.audio = audio;
+        this.log = log;
     }
+
+    public string? LoadText(string path) => assets.LoadText(path);
+
+    public Texture? LoadTexture(string path) => assets.LoadTexture(path, log);
+
+    public AudioClip? LoadClip(string path)
+    {
+        // the device may read from a store of its own, so the path is checked here as well
+        if (!AssetPath.IsValid(path))
+        {
+            log.Warning("Resources: refused the path \"" + path + "\"");
+            return null;
+        }
+        return audio.LoadClip(path);
+    }
+
+    public IReadOnlyList<string> ListClips(string folder) => assets.List(folder, AssetKind.Audio);
 }

@@ -26,16 +26,19 @@ public sealed class AvatarManager
     public const string OpponentDefault = "CustomerSpecific/Common/common_opponent_avatar";
     public const string NoneDefault = "CustomerSpecific/C1opponentIntro/c1opponent_intro_open_avatar";
 
-    private static AvatarManager? instance;
-
+    /// <summary>The session's avatars, made on first use.</summary>
     public static AvatarManager sharedInstance
     {
-        get => instance ??= new AvatarManager();
-        internal set => instance = value;
+        get => ClientSession.Current.avatars ??= new AvatarManager();
+        internal set => ClientSession.Current.avatars = value;
     }
 
     /// <summary>Loads a packaged picture by path; the host installs the engine's loader. Without one a blank stands in.</summary>
-    public static Func<string, Texture?>? pictureLoader;
+    public static Func<string, Texture?>? pictureLoader
+    {
+        get => ClientSession.Current.pictureLoader;
+        set => ClientSession.Current.pictureLoader = value;
+    }
 
     private readonly Dictionary<string, Texture> defaults = [];
 

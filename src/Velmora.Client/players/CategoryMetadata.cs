@@ -37,8 +37,17 @@ public static class CategoryMetadata
         public void analyticsSetup(string displayNameAnalytics) => this.displayNameAnalytics = displayNameAnalytics;
     }
 
-    private static Dictionary<string, Item>? loaded;
-    private static string language = "en";
+    private static Dictionary<string, Item>? loaded
+    {
+        get => ClientSession.Current.categories;
+        set => ClientSession.Current.categories = value;
+    }
+
+    private static string language
+    {
+        get => ClientSession.Current.categoryLanguage;
+        set => ClientSession.Current.categoryLanguage = value;
+    }
 
     /// <summary>Enabled topics by id, in catalogue order.</summary>
     public static IReadOnlyDictionary<string, Item> categoryMetadata => loaded ?? SetContextAndGet();
@@ -48,7 +57,7 @@ public static class CategoryMetadata
         get { SetContext(); return language; }
     }
 
-    /// <summary>Loads the catalogue on first use; it never changes afterwards.</summary>
+    /// <summary>Loads the catalogue on first use in a session; it never changes afterwards.</summary>
     public static void SetContext()
     {
         if (loaded is not null) return;
@@ -117,12 +126,5 @@ public static class CategoryMetadata
     {
         SetContext();
         return loaded!;
-    }
-
-    /// <summary>Forgets the catalogue (tests, a new profile).</summary>
-    internal static void Forget()
-    {
-        loaded = null;
-        language = "en";
     }
 }

@@ -20,7 +20,11 @@ public class User
     public static readonly IReadOnlyList<string> appleReviewerUserNames = ["shop_inspector_1", "shop_inspector_2"];
 
     /// <summary>Raised after logout (the hub clears its battle and request lists here).</summary>
-    public static event Action? loggedOut;
+    public static event Action? loggedOut
+    {
+        add => Velmora.Client.ClientSession.Current.userLoggedOut += value;
+        remove => Velmora.Client.ClientSession.Current.userLoggedOut -= value;
+    }
 
     /// <summary>The backend player id: "" until known, null when a record named none.</summary>
     public string? userId = "";
@@ -135,7 +139,7 @@ public class User
     {
         Listener.sharedInstance.SetHoldMessages(true);
         Connection.Reset();
-        loggedOut?.Invoke();
+        Velmora.Client.ClientSession.Current.userLoggedOut?.Invoke();
     }
 
     public override bool Equals(object? obj) => obj is User other && other.userId == userId;

@@ -18,13 +18,21 @@ public sealed class LeaderboardConfig
     /// <summary>The one board without titles of its own.</summary>
     public const string GemScore = "GemScore";
 
-    private static List<LeaderboardConfig>? all;
+    private static List<LeaderboardConfig>? all
+    {
+        get => ClientSession.Current.leaderboards;
+        set => ClientSession.Current.leaderboards = value;
+    }
 
     /// <summary>The active boards in configuration order.</summary>
     public static IReadOnlyList<LeaderboardConfig> configs => all ??= [];
 
     /// <summary>Used when a lookup names no board.</summary>
-    public static string defaultLeaderboardShortCode { get; private set; } = "";
+    public static string defaultLeaderboardShortCode
+    {
+        get => ClientSession.Current.defaultLeaderboardShortCode;
+        private set => ClientSession.Current.defaultLeaderboardShortCode = value;
+    }
 
     public LeaderboardType type { get; init; }
     public string shortCode { get; init; } = "";
@@ -90,11 +98,4 @@ public sealed class LeaderboardConfig
             : throw new FormatException("No text key " + name);
 
     private static int Count(JsonValue entry, string key) => (int)entry.GetDouble(key);
-
-    /// <summary>Forgets the boards (tests, a new profile).</summary>
-    internal static void Forget()
-    {
-        all = null;
-        defaultLeaderboardShortCode = "";
-    }
 }

@@ -3,13 +3,13 @@ namespace Velmora.Client.Players;
 public sealed partial class User
 {
     /// <summary>
-    /// What the game derives about a player and keeps while the run lasts: avatar, best and worst
+    /// What the game derives about a player and keeps while the session lasts: avatar, best and worst
     /// topic, leaderboard position. One entry per player id, shared by every screen.
     /// </summary>
     public sealed partial class GameData
     {
-        /// <summary>Player id → entry.</summary>
-        internal static readonly Dictionary<string, GameData> registry = [];
+        /// <summary>Player id → entry, the session's.</summary>
+        internal static Dictionary<string, GameData> registry => ClientSession.Current.gameData;
 
         public GameData(User user)
         {

@@ -13,20 +13,18 @@ public sealed partial class XPSystem
 {
     public const string XPLeaderboard = "XPByCategory";
 
-    private static XPSystem? instance;
-    private static Calculator? sharedCalculator;
-
+    /// <summary>The session's XP system, made on first use.</summary>
     public static XPSystem sharedInstance
     {
-        get => instance ??= new XPSystem();
-        internal set => instance = value;
+        get => ClientSession.Current.xpSystem ??= new XPSystem();
+        internal set => ClientSession.Current.xpSystem = value;
     }
 
     /// <summary>The level arithmetic over the thresholds last loaded (none before the first start-up).</summary>
     public static Calculator calculator
     {
-        get => sharedCalculator ??= new Calculator([]);
-        set => sharedCalculator = value;
+        get => ClientSession.Current.calculator ??= new Calculator([]);
+        set => ClientSession.Current.calculator = value;
     }
 
     /// <summary>Topic id → the player's total XP in it.</summary>

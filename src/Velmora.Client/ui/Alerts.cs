@@ -4,12 +4,16 @@ using Velmora.Client.Util;
 namespace Velmora.Client.Ui;
 
 /// <summary>
-/// The way code outside the alert window raises an alert. The alert window installs itself as
-/// <see cref="sink"/> when it is created; until then alerts only reach the log.
+/// The way code outside the alert window raises an alert. The alert window installs itself as the
+/// session's <see cref="sink"/> when it is created; until then alerts only reach the log.
 /// </summary>
 public static class Alerts
 {
-    public static IAlertSink sink = new LoggedAlerts();
+    public static IAlertSink sink
+    {
+        get => ClientSession.Current.alertSink;
+        set => ClientSession.Current.alertSink = value;
+    }
 
     /// <summary>An alert with the given texts (and, when they came from the dictionary, their keys).</summary>
     public static void Dispatch(string title, string body, AlertKind kind = AlertKind.Default, bool isUrgent = false,
@@ -43,7 +47,7 @@ public static class Alerts
     public static Promise DispatchAsync(LocalizationStrings title, LocalizationStrings body) =>
         DispatchAsync(title.ValueAsync(), body.ValueAsync(), title, body);
 
-    private sealed class LoggedAlerts : IAlertSink
+    internal sealed class LoggedAlerts : IAlertSink
     {
         public void DispatchAlert(Alert alert)
         {

@@ -37,8 +37,12 @@ public sealed class LanguageDictionary : ILocalizedTexts
         Download();
     }
 
-    /// <summary>The installed dictionary, if the host installed one.</summary>
-    public static LanguageDictionary? instance;
+    /// <summary>The session's dictionary, if the host installed one.</summary>
+    public static LanguageDictionary? instance
+    {
+        get => ClientSession.Current.dictionary;
+        set => ClientSession.Current.dictionary = value;
+    }
 
     /// <summary>Raised once, when the first dictionary has been parsed.</summary>
     // A field-like event adds and removes its handlers by compare-and-swap, so subscribing from

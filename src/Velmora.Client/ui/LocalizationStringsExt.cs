@@ -15,8 +15,12 @@ public interface ILocalizedTexts
 /// <summary>The two lookups of a text key: now, or when the dictionary has arrived.</summary>
 public static class LocalizationStringsExt
 {
-    /// <summary>The installed dictionary; none means no texts at all (every lookup is "").</summary>
-    public static ILocalizedTexts? texts;
+    /// <summary>The session's dictionary; none (or no session) means no texts at all (every lookup is "").</summary>
+    public static ILocalizedTexts? texts
+    {
+        get => ClientSession.Active?.texts;
+        set => ClientSession.Current.texts = value;
+    }
 
     public static string Value(this LocalizationStrings key) => texts?.Value(key) ?? "";
 

@@ -4,21 +4,17 @@ namespace Velmora.Client.Util;
 
 /// <summary>
 /// Where unhandled promise rejections go: the log, after the current turn of the main-thread
-/// queue. The game installs one for the process; a test installs its own for its own flow of
+/// queue. Each client session has one; a test without a session sets its own for its own flow of
 /// execution, so tests running side by side do not see each other's rejections.
 /// </summary>
 public sealed class PromiseHost(ILog log, MainThreadQueue? queue)
 {
     private static readonly AsyncLocal<PromiseHost?> scoped = new();
-    private static PromiseHost? process;
 
     public ILog Log { get; } = log;
     public MainThreadQueue? Queue { get; } = queue;
 
-    public static PromiseHost? Current => scoped.Value ?? process;
-
-    /// <summary>The host of the whole process (the game sets it once at start).</summary>
-    public static void InstallForProcess(ILog log, MainThreadQueue? queue) => process = new PromiseHost(log, queue);
+    public static PromiseHost? Current => scoped.Value ?? ClientSession.Active?.Promises;
 
     /// <summary>A host for the calling flow of execution until disposed.</summary>
     public static IDisposable Scope(ILog log, MainThreadQueue? queue)

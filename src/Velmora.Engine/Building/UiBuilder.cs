@@ -63,6 +63,36 @@ public sealed class UiBuilder(UiTheme? theme = null)
         return node;
     }
 
+    /// <summary>
+    /// A button drawn with pictures: <paramref name="up"/> at rest, <paramref name="down"/> while
+    /// pressed, <paramref name="disabled"/> while not interactable (the packaged "x_up", "x_down",
+    /// "x_disabled" art). Sized to the picture at rest unless <paramref name="size"/> is given;
+    /// with <paramref name="text"/> it gets a centred "Text" child.
+    /// </summary>
+    public Node SpriteButton(string name, Sprite up, Sprite down, Sprite? disabled = null, string? text = null,
+        Vector2? size = null, Color? textColor = null)
+    {
+        ArgumentNullException.ThrowIfNull(up);
+        ArgumentNullException.ThrowIfNull(down);
+        var node = Image(name, up);
+        var image = node.RequireComponent<Image>();
+        node.SizeDelta = size ?? image.PreferredSize;
+        node.AddComponent(new Button { Transition = Transition.SpriteSwap, PressedSprite = down, DisabledSprite = disabled });
+        if (text is not null) node.Add(Text("Text", text, Theme.FontSize, textColor ?? Theme.AccentText, bold: true).Stretch(12));
+        return node;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> (a screen or popup) a focus scope with this theme's ring: while
+    /// it is the scope on top, Tab walks its controls and no others.
+    /// </summary>
+    public Node FocusScope(Node root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.GetOrAddComponent<FocusScope>().Ring = Theme.FocusRingStyle;
+        return root;
+    }
+
     /// <summary>A toggle: a rounded box with a "Checkmark" child and a "Label" text beside it.</summary>
     public Node Toggle(string name, string label, bool isOn = false, ToggleGroup? group = null)
     {

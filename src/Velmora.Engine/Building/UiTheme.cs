@@ -1,3 +1,4 @@
+using Velmora.Engine.Input;
 using Velmora.Engine.Mathematics;
 
 namespace Velmora.Engine.Building;
@@ -14,6 +15,15 @@ public sealed record UiTheme
     public Color Field { get; init; } = Color.FromHex("#F3F3F9");
     public int CornerRadius { get; init; } = 28;
     public float FontSize { get; init; } = 40;
+
+    /// <summary>Colour of the keyboard focus ring.</summary>
+    public Color FocusRing { get; init; } = FocusRingStyle.Default.Color;
+
+    /// <summary>Thickness of the keyboard focus ring in layout units.</summary>
+    public float FocusRingWidth { get; init; } = FocusRingStyle.Default.Width;
+
+    /// <summary>The focus ring in this theme's colour and thickness.</summary>
+    public FocusRingStyle FocusRingStyle => FocusRingStyle.Default with { Color = FocusRing, Width = FocusRingWidth };
 
     /// <summary>The default look.</summary>
     public static UiTheme Default { get; } = new();

@@ -20,6 +20,15 @@ public sealed class Image : Graphic
     /// <summary>The picture; null draws a solid rectangle in <see cref="Graphic.Color"/>.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// A picture drawn instead of <see cref="Sprite"/> while set: buttons show their pressed or
+    /// disabled art through it and leave <see cref="Sprite"/> as the art at rest.
+    /// </summary>
+    public Sprite? OverrideSprite { get; set; }
+
+    /// <summary>The picture drawn now: <see cref="OverrideSprite"/> when set, else <see cref="Sprite"/>.</summary>
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
+
     /// <summary>Simple, sliced (nine-slice) or filled.</summary>
     public ImageType Type { get; set; }
 
@@ -40,22 +49,23 @@ public sealed class Image : Graphic
 
     /// <summary>The picture's size in layout units (its pixels over pixels per unit).</summary>
     public override Vector2 PreferredSize =>
-        Sprite is null ? Node.Size : new Vector2(Sprite.Region.Width, Sprite.Region.Height) / Sprite.PixelsPerUnit;
+        ActiveSprite is not { } sprite ? Node.Size : new Vector2(sprite.Region.Width, sprite.Region.Height) / sprite.PixelsPerUnit;
 
     /// <summary>Sizes the node to the picture's own size.</summary>
-    public void SetNativeSize() { if (Sprite is not null) Node.SetSize(PreferredSize); }
+    public void SetNativeSize() { if (ActiveSprite is not null) Node.SetSize(PreferredSize); }
 
     /// <inheritdoc/>
     protected internal override void Draw(DrawContext context, float alpha)
     {
         var color = PackedColor(alpha);
         var m = context.NodeToScreen(Node);
-        var rect = DrawRect();
-        var uv = Sprite?.UV ?? new RectF(0, 0, 1, 1);
+        var sprite = ActiveSprite;
+        var rect = DrawRect(sprite);
+        var uv = sprite?.UV ?? new RectF(0, 0, 1, 1);
         switch (Type)
         {
-            case ImageType.Sliced when Sprite is { Border.IsZero: false }:
-                AddSliced(context, m, rect, Sprite, color);
+            case ImageType.Sliced when sprite is { Border.IsZero: false }:
+                AddSliced(context, m, rect, sprite, color);
                 break;
             case ImageType.Filled:
                 AddFilled(context, m, rect, uv, color);
@@ -64,15 +74,15 @@ public sealed class Image : Graphic
                 context.AddQuad(m, rect, uv, color);
                 break;
         }
-        context.Flush(Sprite?.Texture);
+        context.Flush(sprite?.Texture);
         context.Reset();
     }
 
-    private RectF DrawRect()
+    private RectF DrawRect(Sprite? sprite)
     {
         var rect = Node.Rect;
-        if (!PreserveAspect || Sprite is null || rect.IsEmpty) return rect;
-        var aspect = Sprite.Aspect;
+        if (!PreserveAspect || sprite is null || rect.IsEmpty) return rect;
+        var aspect = sprite.Aspect;
         if (rect.Width / rect.Height > aspect)
         {
             var w = rect.Height * aspect;
@@ -84,7 +94,7 @@ public sealed class Image : Graphic
 
     // Nine patches: corners keep their size (shrunk together when the rectangle is smaller than
     // the borders), edges stretch one way, the centre both.
-    private static void AddSliced(DrawContext context, in Matrix4x4 m, RectF rect, Sprite sprite, uint color)
+    internal static void AddSliced(DrawContext context, in Matrix4x4 m, RectF rect, Sprite sprite, uint color)
     {
         var b = sprite.Border;
         var ppu = sprite.PixelsPerUnit;

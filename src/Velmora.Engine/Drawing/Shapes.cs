@@ -19,6 +19,25 @@ public static class Shapes
         return new Sprite(texture, border: Edges.All(radius + 1), name: texture.Name);
     });
 
+    /// <summary>
+    /// A nine-sliced rounded outline <paramref name="thickness"/> pixels wide whose outer corners
+    /// have <paramref name="radius"/> pixels (the keyboard focus ring), drawn at
+    /// <paramref name="pixelsPerUnit"/> texture pixels per layout unit.
+    /// </summary>
+    public static Sprite RoundedOutline(int radius, int thickness, float pixelsPerUnit = 1) => cache.GetOrAdd($"ro{radius}-{thickness}-{pixelsPerUnit}", _ =>
+    {
+        thickness = Math.Clamp(thickness, 1, Math.Max(1, radius));
+        var size = radius * 2 + 4;
+        var inner = Math.Max(0, radius - thickness);
+        var texture = Render(size, size, (x, y) =>
+        {
+            var outside = RoundedCoverage(x, y, size, size, radius);
+            var hole = RoundedCoverage(x - thickness, y - thickness, size - 2 * thickness, size - 2 * thickness, inner);
+            return outside * (1 - hole);
+        }, $"outline-{radius}-{thickness}");
+        return new Sprite(texture, border: Edges.All(radius + 1), pixelsPerUnit: pixelsPerUnit, name: texture.Name);
+    });
+
     /// <summary>A filled circle <paramref name="diameter"/> pixels wide (round avatars' mask).</summary>
     public static Sprite Circle(int diameter) => cache.GetOrAdd($"c{diameter}", _ =>
     {

@@ -17,6 +17,7 @@ internal static class StageRenderer
         var context = new DrawContext(surface, stage.Screen);
         var stats = new Counters();
         DrawNode(stage.Root, context, 1, ref stats);
+        FocusRingPainter.Draw(stage, context);
         return new DrawStatistics(stats.Drawn, stats.Skipped, stats.Subtrees, context.Triangles);
     }
 

@@ -8,6 +8,9 @@ namespace Velmora.Engine.Hosting;
 /// <summary>A text line as the headless host saw it drawn.</summary>
 public readonly record struct DrawnText(string Text, float PixelSize, Vector2 ScreenOrigin, Color Color);
 
+/// <summary>One run of triangles as the headless host saw it drawn: its texture's name and where it landed.</summary>
+public readonly record struct DrawnTriangles(string? TextureName, RectF ScreenBounds, int Count);
+
 /// <summary>
 /// The headless host's drawing surface: draws nothing, remembers what was asked for (texts,
 /// triangle counts per texture, clip and mask use) so tests can check what a player would see.
@@ -15,10 +18,14 @@ public readonly record struct DrawnText(string Text, float PixelSize, Vector2 Sc
 public sealed class RecordingSurface : IDrawSurface
 {
     private readonly List<DrawnText> texts = [];
+    private readonly List<DrawnTriangles> batches = [];
     private int clipDepth, maskDepth;
 
     /// <summary>Texts drawn in the last frame, in drawing order.</summary>
     public IReadOnlyList<DrawnText> Texts => texts;
+
+    /// <summary>The runs of triangles of the last frame, in drawing order.</summary>
+    public IReadOnlyList<DrawnTriangles> Batches => batches;
 
     /// <summary>Triangles drawn in the last frame.</summary>
     public int Triangles { get; private set; }
@@ -35,6 +42,7 @@ public sealed class RecordingSurface : IDrawSurface
     public void Clear()
     {
         texts.Clear();
+        batches.Clear();
         Triangles = 0; TextureChanges = 0; Masks = 0; lastTexture = null;
         clipDepth = 0; maskDepth = 0;
     }
@@ -43,6 +51,12 @@ public sealed class RecordingSurface : IDrawSurface
     public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices)
     {
         Triangles += vertices.Length / 3;
+        if (vertices.Length > 0)
+        {
+            Span<System.Numerics.Vector2> corners = vertices.Length <= 256 ? stackalloc System.Numerics.Vector2[vertices.Length] : new System.Numerics.Vector2[vertices.Length];
+            for (var i = 0; i < vertices.Length; i++) corners[i] = vertices[i].Position;
+            batches.Add(new DrawnTriangles(texture?.Name, RectF.Bounds(corners), vertices.Length / 3));
+        }
         if (!ReferenceEquals(texture, lastTexture)) { TextureChanges++; lastTexture = texture; }
     }
 

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Velmora.Engine.Drawing;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
 
 namespace Velmora.Engine.Input;
 
 /// <summary>
 /// Turns the host's raw pointer, wheel, key and text input into widget events. Hosts queue raw
 /// input at any time; it is processed at the start of the next frame, after layout, so handlers
-/// see the tree as it was drawn. One pointer (the mouse, or a touch) is tracked.
+/// see the tree as it was drawn. One pointer (the mouse, or a touch) is tracked. The keyboard
+/// moves a focus over the controls of the <see cref="FocusScope"/> on top: Tab and Shift+Tab walk
+/// them, Enter or Space presses the focused one, Escape is the back key.
 /// </summary>
 public sealed class InputSystem
 {
@@ -16,16 +19,38 @@ public sealed class InputSystem
     private readonly PointerEvent pointer;
     private readonly List<Node> hovered = [];
     private ISelectHandler? selected;
+    private ISelectHandler? spaceArmed;
     private bool pressed;
 
     internal InputSystem(Stage stage)
     {
         this.stage = stage;
         pointer = new PointerEvent(stage);
+        Keyboard = new KeyboardFocus(stage, this);
     }
 
-    /// <summary>Distance in screen pixels a pressed pointer travels before the gesture is a drag (and no longer a click).</summary>
+    /// <summary>
+    /// Distance in points (1/96 inch) a pressed pointer travels before the gesture is a drag (and
+    /// no longer a click); a finger's wobble is the same on a dense display as on a coarse one.
+    /// </summary>
     public float DragThreshold { get; set; } = 10;
+
+    /// <summary><see cref="DragThreshold"/> in screen pixels at the display's density.</summary>
+    public float DragThresholdPixels => DragThreshold * stage.Screen.Density / 96;
+
+    /// <summary>
+    /// True when the focus ring shows: after the keyboard moved the focus, until the next press
+    /// of the pointer (a click focuses without a ring, as browsers do).
+    /// </summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The ring's look where the focus scope on top does not set its own.</summary>
+    public FocusRingStyle FocusRing { get; set; } = FocusRingStyle.Default;
+
+    /// <summary>The node of the control holding the keyboard focus, or null.</summary>
+    public Node? FocusedNode => selected is Component { IsDestroyed: false } c ? c.Node : null;
+
+    internal KeyboardFocus Keyboard { get; }
 
     /// <summary>The clipboard input fields paste from.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
@@ -66,6 +91,27 @@ public sealed class InputSystem
     /// <summary>The topmost graphic under a screen point (for tests and tools).</summary>
     public Graphic? HitTest(Vector2 screen) => HitTester.TopmostAt(stage, screen);
 
+    /// <summary>
+    /// Gives the keyboard focus to the control on <paramref name="node"/>, or to the first one
+    /// below it in keyboard order (a form's first field when its screen opens). A control in a
+    /// scope under a popup gets it when the popup has gone. False when nothing took the focus now.
+    /// </summary>
+    public bool Focus(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        return Keyboard.Focus(node);
+    }
+
+    /// <summary>Moves the focus to the next control (the previous one with <paramref name="backwards"/>) as Tab does, and shows the ring.</summary>
+    public bool MoveFocus(bool backwards = false)
+    {
+        FocusVisible = true;
+        return Keyboard.Move(backwards);
+    }
+
+    /// <summary>The controls Tab walks through now, in order.</summary>
+    public IReadOnlyList<Selectable> FocusOrder() => Keyboard.Order();
+
     /// <summary>Gives the keyboard focus to <paramref name="target"/> (null clears it).</summary>
     public void Select(ISelectHandler? target)
     {
@@ -85,6 +131,7 @@ public sealed class InputSystem
             catch (Exception e) { stage.ReportException(e, "Input"); }
         }
         if (selected is Component { IsActiveAndEnabled: false } or Component { IsDestroyed: true }) Select(null);
+        Keyboard.Refresh();
     }
 
     private void Move(Vector2 screen)
@@ -93,7 +140,7 @@ public sealed class InputSystem
         pointer.Position = screen;
         UpdateHover();
         if (!pressed) return;
-        if (!pointer.Dragging && Vector2.Distance(pointer.Position, pointer.PressPosition) >= DragThreshold)
+        if (!pointer.Dragging && Vector2.Distance(pointer.Position, pointer.PressPosition) >= DragThresholdPixels)
         {
             pointer.EligibleForClick = false;
             if (pointer.DragTarget is { } dragTarget)
@@ -131,8 +178,10 @@ public sealed class InputSystem
         pointer.DragTarget = HitTester.HandlerNode<IDragHandler>(hit);
         if (pointer.DragTarget is { } drag) Send<IInitializeDragHandler>(drag, h => h.OnInitializeDrag(pointer));
 
+        FocusVisible = false;
         var selectNode = HitTester.HandlerNode<ISelectHandler>(hit);
-        Select(selectNode?.Components.OfType<ISelectHandler>().FirstOrDefault(s => s is Component { IsActiveAndEnabled: true }));
+        var target = selectNode?.Components.OfType<ISelectHandler>().FirstOrDefault(s => s is Component { IsActiveAndEnabled: true });
+        Select(target is Selectable control && !control.IsInteractable() ? null : target);
     }
 
     private void Release(PointerButton button)
@@ -167,13 +216,38 @@ public sealed class InputSystem
     private void KeyDown(Key key, KeyModifiers modifiers)
     {
         Modifiers = modifiers;
+        var e = new KeyEvent(key, modifiers);
         if (selected is IKeyHandler handler and Component { IsActiveAndEnabled: true })
-            handler.OnKey(new KeyEvent(key, modifiers));
+        {
+            handler.OnKey(e);
+            if (e.Used) return;
+        }
+        if (e.Control || modifiers.HasFlag(KeyModifiers.Alt)) return;
+        switch (key)
+        {
+            case Key.Tab:
+                MoveFocus(backwards: e.Shift);
+                break;
+            case Key.Enter:
+                Keyboard.Submit();
+                break;
+            case Key.Space:
+                // Space presses on release, as in browsers: the space typed by the same key has
+                // gone by then, so a field the press opens does not start with it.
+                spaceArmed = selected;
+                break;
+        }
     }
 
     private void KeyUp(Key key, KeyModifiers modifiers)
     {
         Modifiers = modifiers;
+        if (key == Key.Space && spaceArmed is not null)
+        {
+            var armed = spaceArmed;
+            spaceArmed = null;
+            if (ReferenceEquals(armed, selected)) Keyboard.Submit();
+        }
         if (key == Key.Escape) stage.RaiseBack();
     }
 

@@ -74,6 +74,18 @@ public abstract class Component
     /// <summary>Runs once when the component or its node is destroyed (only if it was created).</summary>
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Runs on every running component when the application's window gains (true) or loses
+    /// (false) the focus.
+    /// </summary>
+    protected virtual void OnApplicationFocus(bool focused) { }
+
+    /// <summary>
+    /// Runs on every running component when the application is paused (true: its window was
+    /// minimised) or resumed (false: restored).
+    /// </summary>
+    protected virtual void OnApplicationPause(bool paused) { }
+
     /// <summary>Removes the component from its node.</summary>
     public void Destroy() => node?.RemoveComponent(this);
 
@@ -88,6 +100,8 @@ public abstract class Component
     internal void RunStart() { IsStarted = true; Guard(OnStart, nameof(OnStart)); }
     internal void RunUpdate() => Guard(OnUpdate, nameof(OnUpdate));
     internal void RunLateUpdate() => Guard(OnLateUpdate, nameof(OnLateUpdate));
+    internal void RunApplicationFocus(bool focused) => Guard(() => OnApplicationFocus(focused), nameof(OnApplicationFocus));
+    internal void RunApplicationPause(bool paused) => Guard(() => OnApplicationPause(paused), nameof(OnApplicationPause));
     internal void RunDestroy()
     {
         IsDestroyed = true;

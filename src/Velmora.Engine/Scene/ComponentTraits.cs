@@ -4,12 +4,13 @@ using System.Reflection;
 namespace Velmora.Engine.Scene;
 
 /// <summary>Which per-frame hooks a component type overrides, so idle components cost nothing per frame.</summary>
-internal sealed record ComponentTraits(bool Updates, bool LateUpdates)
+internal sealed record ComponentTraits(bool Updates, bool LateUpdates, bool HearsApplication)
 {
     private static readonly ConcurrentDictionary<Type, ComponentTraits> cache = new();
 
     public static ComponentTraits Of(Type type) => cache.GetOrAdd(type, t => new ComponentTraits(
-        Overrides(t, "OnUpdate"), Overrides(t, "OnLateUpdate")));
+        Overrides(t, "OnUpdate"), Overrides(t, "OnLateUpdate"),
+        Overrides(t, "OnApplicationFocus") || Overrides(t, "OnApplicationPause")));
 
     private static bool Overrides(Type t, string method) =>
         t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType != typeof(Component);

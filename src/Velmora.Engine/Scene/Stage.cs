@@ -15,13 +15,15 @@ namespace Velmora.Engine.Scene;
 /// fonts and the main-thread queue. Hosts call <see cref="Frame"/> once per frame and then
 /// <see cref="Draw"/>; the MonoGame host and the headless host drive the very same stage.
 /// </summary>
-public sealed class Stage
+public sealed partial class Stage
 {
     private readonly List<Component> pendingStart = [];
     private readonly List<Component?> updating = [];
     private readonly List<Component?> lateUpdating = [];
     private readonly Dictionary<Component, int> updateSlot = [];
     private readonly Dictionary<Component, int> lateSlot = [];
+    private readonly List<Component?> hearingApplication = [];
+    private readonly Dictionary<Component, int> applicationSlot = [];
     private int holes;
 
     /// <summary>Creates a stage with an empty, active root node named "Canvas".</summary>
@@ -128,12 +130,14 @@ public sealed class Stage
         var traits = c.Traits;
         if (traits.Updates && !updateSlot.ContainsKey(c)) { updateSlot[c] = updating.Count; updating.Add(c); }
         if (traits.LateUpdates && !lateSlot.ContainsKey(c)) { lateSlot[c] = lateUpdating.Count; lateUpdating.Add(c); }
+        if (traits.HearsApplication && !applicationSlot.ContainsKey(c)) { applicationSlot[c] = hearingApplication.Count; hearingApplication.Add(c); }
     }
 
     internal void Unregister(Component c)
     {
         if (updateSlot.Remove(c, out var i)) { updating[i] = null; holes++; }
         if (lateSlot.Remove(c, out var j)) { lateUpdating[j] = null; holes++; }
+        if (applicationSlot.Remove(c, out var k)) { hearingApplication[k] = null; holes++; }
     }
 
     private void RunStarts()
@@ -158,9 +162,10 @@ public sealed class Stage
 
     private void Compact()
     {
-        if (holes < 64 && holes * 2 < updating.Count + lateUpdating.Count) return;
+        if (holes < 64 && holes * 2 < updating.Count + lateUpdating.Count + hearingApplication.Count) return;
         Rebuild(updating, updateSlot);
         Rebuild(lateUpdating, lateSlot);
+        Rebuild(hearingApplication, applicationSlot);
         holes = 0;
     }
 

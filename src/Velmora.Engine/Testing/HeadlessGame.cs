@@ -71,6 +71,20 @@ public sealed class HeadlessGame : IDisposable
         Host.RunFrame(0);
     }
 
+    /// <summary>The window gains (true) or loses (false) the focus, as when the player switches to another program; then a frame runs.</summary>
+    public void Focus(bool focused = true)
+    {
+        Stage.SetApplicationFocus(focused);
+        Frame();
+    }
+
+    /// <summary>The window is minimised (true) or restored (false); then a frame runs.</summary>
+    public void Pause(bool paused = true)
+    {
+        Stage.SetApplicationPaused(paused);
+        Frame();
+    }
+
     /// <summary>The screen pixel at the centre of a node's rectangle.</summary>
     public Vector2 ScreenPointOf(Node node)
     {
@@ -141,12 +155,36 @@ public sealed class HeadlessGame : IDisposable
         Frame();
     }
 
-    /// <summary>Presses and releases a key.</summary>
+    /// <summary>
+    /// Presses and releases a key. Space also types a space, as a keyboard's text input does
+    /// (unless Control or Alt is held).
+    /// </summary>
     public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Stage.Input.KeyPressed(key, modifiers);
+        if (key == Input.Key.Space && (modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) == 0) Stage.Input.TextEntered(" ");
         Stage.Input.KeyReleased(key, modifiers);
         Frame();
+    }
+
+    /// <summary>Presses a key <paramref name="times"/> times (Tab through a form).</summary>
+    public void Key(Key key, int times, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        for (var i = 0; i < times; i++) Key(key, modifiers);
+    }
+
+    /// <summary>The path of the node holding the keyboard focus, or null.</summary>
+    public string? Focused => Stage.Input.FocusedNode?.Path;
+
+    /// <summary>True while the focus ring shows (after keyboard use, until the next tap).</summary>
+    public bool FocusRingShown => Stage.Input.FocusVisible && Stage.Input.Keyboard.Ring() is not null;
+
+    /// <summary>Gives the keyboard focus to the control at <paramref name="path"/> (or the first below it), as a screen does when it opens.</summary>
+    public bool Focus(string path)
+    {
+        var taken = Stage.Input.Focus(Find(path));
+        Frame();
+        return taken;
     }
 
     /// <summary>Presses the back key (Escape).</summary>

@@ -2,16 +2,27 @@ using Velmora.Engine.Input;
 
 namespace Velmora.Engine.Widgets;
 
-/// <summary>A pressable control that raises <see cref="Clicked"/> on a tap that did not become a drag.</summary>
+/// <summary>
+/// A pressable control that runs its <see cref="onClick"/> listeners on a tap that did not become
+/// a drag, and on Enter or Space while it has the keyboard focus.
+/// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
-    /// <summary>Raised on every click while interactable.</summary>
-    public event Action? Clicked;
+    /// <summary>The click listeners; screens clear and rebind them when a button is reused.</summary>
+    public UiEvent onClick { get; } = new();
+
+    /// <summary>Raised on every click while interactable (the same list as <see cref="onClick"/>).</summary>
+    public event Action? Clicked
+    {
+        add { if (value is not null) onClick.AddListener(value); }
+        remove { if (value is not null) onClick.RemoveListener(value); }
+    }
 
     /// <summary>Clicks the button as a tap would (nothing happens when it is not interactable).</summary>
     public void Click()
     {
-        if (IsInteractable()) Clicked?.Invoke();
+        if (!IsInteractable()) return;
+        onClick.Invoke(Report);
     }
 
     /// <inheritdoc/>
@@ -19,4 +30,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (e.Button == PointerButton.Left) Click();
     }
+
+    /// <inheritdoc/>
+    public override void OnSubmit() => Click();
 }

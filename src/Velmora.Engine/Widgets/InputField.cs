@@ -65,20 +65,41 @@ public sealed partial class InputField : Selectable, ISelectHandler, IKeyHandler
     public bool IsFocused { get; private set; }
 
     /// <summary>Raised with the new text after every edit.</summary>
-    public event Action<string>? ValueChanged;
+    public UiEvent<string> onValueChanged { get; } = new();
+
+    /// <summary>Raised with the new text after every edit (the same list as <see cref="onValueChanged"/>).</summary>
+    public event Action<string>? ValueChanged
+    {
+        add { if (value is not null) onValueChanged.AddListener(value); }
+        remove { if (value is not null) onValueChanged.RemoveListener(value); }
+    }
 
     /// <summary>Raised with the text when editing ends (focus lost or Enter).</summary>
-    public event Action<string>? EndEdit;
+    public UiEvent<string> onEndEdit { get; } = new();
+
+    /// <summary>Raised with the text when editing ends (focus lost or Enter) (the same list as <see cref="onEndEdit"/>).</summary>
+    public event Action<string>? EndEdit
+    {
+        add { if (value is not null) onEndEdit.AddListener(value); }
+        remove { if (value is not null) onEndEdit.RemoveListener(value); }
+    }
 
     /// <summary>Raised with the text when Enter is pressed.</summary>
-    public event Action<string>? Submitted;
+    public UiEvent<string> onSubmit { get; } = new();
+
+    /// <summary>Raised with the text when Enter is pressed (the same list as <see cref="onSubmit"/>).</summary>
+    public event Action<string>? Submitted
+    {
+        add { if (value is not null) onSubmit.AddListener(value); }
+        remove { if (value is not null) onSubmit.RemoveListener(value); }
+    }
 
     private int SelectionStart => Math.Min(CaretPosition, SelectionAnchor);
     private int SelectionEnd => Math.Max(CaretPosition, SelectionAnchor);
     private bool HasSelection => CaretPosition != SelectionAnchor;
 
     /// <summary>Gives the field the keyboard focus.</summary>
-    public void Focus() { if (IsInteractable()) Stage.Input.Select(this); }
+    public void Focus() { if (IsActiveAndEnabled) Stage.Input.Select(this); }
 
     /// <inheritdoc/>
     protected override void OnCreate()
@@ -105,22 +126,23 @@ public sealed partial class InputField : Selectable, ISelectHandler, IKeyHandler
     }
 
     /// <inheritdoc/>
-    public void OnSelect()
+    // Not refused while a canvas group above forbids input: a screen gives its first field the
+    // focus as it starts sliding in, and typing (which checks) works once it has arrived.
+    public override void OnSelect()
     {
-        if (!IsInteractable()) return;
         IsFocused = true;
         blinkStart = (float)Stage.Clock.RealTime;
         Refresh();
     }
 
     /// <inheritdoc/>
-    public void OnDeselect()
+    public override void OnDeselect()
     {
         if (!IsFocused) return;
         IsFocused = false;
         SelectionAnchor = CaretPosition;
         Refresh();
-        EndEdit?.Invoke(text);
+        onEndEdit.Invoke(text, Report);
     }
 
     /// <inheritdoc/>
@@ -184,8 +206,13 @@ public sealed partial class InputField : Selectable, ISelectHandler, IKeyHandler
                 if (pasted.Length > 0 || HasSelection) Insert(pasted);
                 break;
             case Key.Enter:
-                Submitted?.Invoke(text);
-                Stage.Input.Select(null);
+                onSubmit.Invoke(text, Report);
+                // Enter walks a form the way Tab does (name, password, then the button); a field
+                // with nothing after it ends its edit.
+                if (Stage.Input.Selected == this && !Stage.Input.MoveFocus()) Stage.Input.Select(null);
+                break;
+            case Key.Space:
+                // The space itself arrives as typed text; the key must not press anything.
                 break;
             default:
                 e.Used = false;
@@ -253,7 +280,7 @@ public sealed partial class InputField : Selectable, ISelectHandler, IKeyHandler
     private void Changed()
     {
         Refresh();
-        ValueChanged?.Invoke(text);
+        onValueChanged.Invoke(text, Report);
     }
 
     private string Filter(string typed)

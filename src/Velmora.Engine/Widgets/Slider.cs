@@ -11,7 +11,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill and a
 /// handle, set by pressing or dragging along it (unless not interactable, as countdown bars are).
 /// </summary>
-public sealed class Slider : Selectable, IInitializeDragHandler, IDragHandler
+public sealed class Slider : Selectable, IInitializeDragHandler, IDragHandler, IKeyHandler
 {
     private float minValue, maxValue = 1, value;
 
@@ -44,7 +44,14 @@ public sealed class Slider : Selectable, IInitializeDragHandler, IDragHandler
     }
 
     /// <summary>Raised with the new value when it changes.</summary>
-    public event Action<float>? ValueChanged;
+    public UiEvent<float> onValueChanged { get; } = new();
+
+    /// <summary>Raised with the new value when it changes (the same list as <see cref="onValueChanged"/>).</summary>
+    public event Action<float>? ValueChanged
+    {
+        add { if (value is not null) onValueChanged.AddListener(value); }
+        remove { if (value is not null) onValueChanged.RemoveListener(value); }
+    }
 
     /// <summary>Sets the value without raising <see cref="ValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float v) => Set(v, false);
@@ -72,6 +79,25 @@ public sealed class Slider : Selectable, IInitializeDragHandler, IDragHandler
         if (IsInteractable()) SetFromPointer(e);
     }
 
+    /// <summary>
+    /// With the keyboard focus, the arrow keys step the value (a tenth of the range, or one for
+    /// whole numbers) the way the value grows on screen.
+    /// </summary>
+    public void OnKey(KeyEvent e)
+    {
+        if (!IsInteractable()) return;
+        var toward = (e.Key, Vertical) switch
+        {
+            (Key.Right, false) or (Key.Up, true) => 1,
+            (Key.Left, false) or (Key.Down, true) => -1,
+            _ => 0,
+        };
+        if (toward == 0) return;
+        e.Used = true;
+        var step = WholeNumbers ? 1 : (maxValue - minValue) / 10;
+        Value += (Reversed ? -toward : toward) * step;
+    }
+
     private bool Vertical => Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
     private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
@@ -94,7 +120,7 @@ public sealed class Slider : Selectable, IInitializeDragHandler, IDragHandler
         var changed = v != value;
         value = v;
         UpdateVisuals();
-        if (changed && notify) ValueChanged?.Invoke(v);
+        if (changed && notify) onValueChanged.Invoke(v, Report);
     }
 
     private void UpdateVisuals()

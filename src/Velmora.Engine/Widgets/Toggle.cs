@@ -30,7 +30,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public bool IsOn { get => isOn; set => Set(value, notify: true); }
 
     /// <summary>Raised with the new state.</summary>
-    public event Action<bool>? ValueChanged;
+    public UiEvent<bool> onValueChanged { get; } = new();
+
+    /// <summary>Raised with the new state (the same list as <see cref="onValueChanged"/>).</summary>
+    public event Action<bool>? ValueChanged
+    {
+        add { if (value is not null) onValueChanged.AddListener(value); }
+        remove { if (value is not null) onValueChanged.RemoveListener(value); }
+    }
 
     /// <summary>Sets the state without raising <see cref="ValueChanged"/>.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
@@ -38,7 +45,15 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <inheritdoc/>
     public void OnPointerClick(PointerEvent e)
     {
-        if (e.Button != PointerButton.Left || !IsInteractable()) return;
+        if (e.Button == PointerButton.Left) Flip();
+    }
+
+    /// <inheritdoc/>
+    public override void OnSubmit() => Flip();
+
+    private void Flip()
+    {
+        if (!IsInteractable()) return;
         // In a group that forbids switching off, a click on the lit toggle keeps it lit.
         if (isOn && group is { AllowSwitchOff: false }) return;
         IsOn = !isOn;
@@ -60,7 +75,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         isOn = value;
         ShowCheck();
         if (value) group?.NotifyOn(this);
-        if (notify) ValueChanged?.Invoke(value);
+        if (notify) onValueChanged.Invoke(value, Report);
     }
 
     private void ShowCheck()

@@ -24,7 +24,6 @@ public sealed class GameControllerStartupTests : IAsyncLifetime
     private async Task<ClientHarness> SignedIn(string deviceLanguage = "en")
     {
         var client = new ClientHarness(device: new FakeDevice { Language = deviceLanguage });
-        GameController.Forget();
         client.ConnectTo(service.SocketAddress);
         await client.Settle(Account.Create(ServiceFixture.NewName(), null, null));
         return client;

@@ -2,17 +2,15 @@ using System.Text.Json.Nodes;
 using GameSparksKovel;
 using Microsoft.Extensions.Time.Testing;
 using Velmora.Client.Battle;
-using Velmora.Client.Game;
 using Velmora.Protocol.Challenges;
 using User = Velmora.Client.Players.User;
 using BattleModel = Velmora.Client.Battle.Battle;
-using ServerClock = Velmora.Client.Battle.Clock;
 
 namespace Velmora.Client.Tests.Support;
 
 /// <summary>
-/// The battle model with nobody to talk to: a client on a fake clock, signed in as "me", with fresh
-/// model singletons. Requests it makes wait unanswered (and are counted), so a test sees whether one went out.
+/// The battle model with nobody to talk to: a client (a fresh session) on a fake clock, signed in as
+/// "me". Requests it makes wait unanswered (and are counted), so a test sees whether one went out.
 /// </summary>
 public sealed class BattleWorld : IDisposable
 {
@@ -22,7 +20,6 @@ public sealed class BattleWorld : IDisposable
     {
         Clock = new FakeTimeProvider(Start);
         Client = new ClientHarness(Clock);
-        Forget();
         _ = ServerManager.Adapter;
         ServerManager.currentUser = new User { userId = "me", displayName = "Me" };
     }
@@ -52,20 +49,5 @@ public sealed class BattleWorld : IDisposable
 
     public static User Rival => UserListModel.sharedInstance.GetOrInitUser(new User { userId = "rival", displayName = "rival" })!;
 
-    public void Dispose()
-    {
-        Forget();
-        Client.Dispose();
-    }
-
-    private static void Forget()
-    {
-        Challenge.ResetChallengeList();
-        Challenge.challengeListChange = null;
-        BattleModel.currentBattle = null;
-        BattleModel.forfeitTimeInHours = 48;
-        UserListModel.sharedInstance = new UserListModel();
-        ServerClock.ServerClock = new ServerClock();
-        GameController.Forget();
-    }
+    public void Dispose() => Client.Dispose();
 }

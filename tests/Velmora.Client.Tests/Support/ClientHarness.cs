@@ -3,29 +3,26 @@ using Velmora.Client.Platform;
 using Velmora.Client.Ui;
 using Velmora.Client.Util;
 using Velmora.Engine.Services;
-using PackagedConfig = Velmora.Client.Backend.Config;
-using RemoteConfig = GameSparksKovel.Config.Config;
 
 namespace Velmora.Client.Tests.Support;
 
 /// <summary>
-/// One client as the game runs it: the platform installed, the singletons fresh, alerts recorded,
-/// a dictionary whose texts are the key names, and a main-thread queue the test drains itself.
+/// One client as the game runs it: a fresh session installed for the process (so every singleton is
+/// new), alerts recorded, a dictionary whose texts are the key names, and a main-thread queue the
+/// test drains itself. Disposing it throws the session away.
 /// </summary>
 public sealed class ClientHarness : IDisposable
 {
     public const string SettingsPath = GameSparksInitializer.DefaultSettingsResourcePath;
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    private readonly IDisposable promiseScope;
 
     public ClientHarness(TimeProvider? clock = null, IDeviceInfo? device = null, MemoryPreferences? preferences = null)
     {
-        Forget();
         Preferences = preferences ?? new MemoryPreferences();
         Platform = new ClientPlatform(Log, Preferences, Queue, Resources, device ?? new FakeDevice(), clock);
-        ClientPlatform.Current = Platform;
-        promiseScope = PromiseHost.Scope(Log, Queue);
+        Session = new ClientSession(Platform);
+        ClientSession.Install(Session);
         Velmora.Client.Ui.Alerts.sink = Alerts;
         LocalizationStringsExt.texts = new KeyNameTexts();
     }
@@ -36,6 +33,7 @@ public sealed class ClientHarness : IDisposable
     public MemoryResources Resources { get; } = new();
     public RecordingAlerts Alerts { get; } = new();
     public ClientPlatform Platform { get; }
+    public ClientSession Session { get; }
     public BackendClient Backend => Platform.Backend;
 
     /// <summary>Packages a settings record for the given service address and hands it to the client.</summary>
@@ -83,21 +81,5 @@ public sealed class ClientHarness : IDisposable
         return promise.Error ?? throw new Xunit.Sdk.XunitException("The promise resolved");
     }
 
-    public void Dispose()
-    {
-        Platform.Dispose();
-        Forget();
-        ClientPlatform.Uninstall();
-        promiseScope.Dispose();
-    }
-
-    private static void Forget()
-    {
-        ServerManager.Forget();
-        RemoteConfig.Forget();
-        PackagedConfig.Forget();
-        GameSparksInitializer.settingsOverride = null;
-        Velmora.Client.Ui.Alerts.sink = new RecordingAlerts();
-        LocalizationStringsExt.texts = null;
-    }
+    public void Dispose() => Session.Dispose();
 }

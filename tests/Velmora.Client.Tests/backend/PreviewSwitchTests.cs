@@ -32,16 +32,17 @@ public sealed class PreviewSwitchTests(ServiceFixture service)
     }
 
     [Fact]
-    public async Task A_profile_set_up_after_the_session_is_forgotten_connects_to_the_production_service()
+    public async Task A_session_made_while_another_is_on_the_preview_service_connects_to_the_production_service()
     {
-        using var client = await Connected();
-        await client.Settle(ServerManager.Adapter.connection.reconnectIfNecessary(true));
+        using var switched = await Connected();
+        await switched.Settle(ServerManager.Adapter.connection.reconnectIfNecessary(true));
 
-        ServerManager.Forget();
-        new GameSparksInitializer().Initialize(client.Platform);
+        using var next = new ClientHarness();
+        next.ConnectTo(service.Service.SocketAddress, service.Preview.SocketAddress);
 
-        Assert.Equal(service.Service.SocketAddress.ToString(), client.Backend.Settings!.ActiveAddress);
-        Assert.False(client.Backend.Settings.PreviewBuild);
+        Assert.Equal(service.Service.SocketAddress.ToString(), next.Backend.Settings!.ActiveAddress);
+        Assert.False(next.Backend.Settings.PreviewBuild);
+        Assert.Equal(service.Preview.SocketAddress.ToString(), switched.Backend.Settings!.ActiveAddress);
     }
 
     [Fact]

@@ -17,7 +17,6 @@ public sealed class AnalyticsEventTests : IDisposable
 
     public AnalyticsEventTests()
     {
-        ProgressionSingletons.Forget();
         client = new ClientHarness();
         NotificationPlatform.Analytics = analytics;
     }
@@ -120,7 +119,6 @@ public sealed class AnalyticsEventTests : IDisposable
     public void Dispose()
     {
         client.Dispose();
-        ProgressionSingletons.Forget();
     }
 
     private sealed class ThrowingAnalytics : IAnalyticsService

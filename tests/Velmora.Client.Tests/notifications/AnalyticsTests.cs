@@ -16,7 +16,6 @@ public sealed class AnalyticsTests(ServiceFixture service) : IDisposable
 
     private ClientHarness Client()
     {
-        ProgressionSingletons.Forget();
         var client = new ClientHarness(clock);
         client.ConnectTo(service.Service.SocketAddress);
         return client;
@@ -95,7 +94,6 @@ public sealed class AnalyticsTests(ServiceFixture service) : IDisposable
 
     public void Dispose()
     {
-        ProgressionSingletons.Forget();
         Directory.Delete(folder, recursive: true);
     }
 }

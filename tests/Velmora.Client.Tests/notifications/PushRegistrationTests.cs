@@ -13,7 +13,6 @@ public sealed class PushRegistrationTests(ServiceFixture service) : IDisposable
 
     private ClientHarness Client()
     {
-        ProgressionSingletons.Forget();
         var client = new ClientHarness();
         NotificationPlatform.Analytics = new ServiceAnalytics(client.Platform, Path.Combine(folder, "analytics.log"));
         client.ConnectTo(service.Service.SocketAddress);
@@ -64,7 +63,6 @@ public sealed class PushRegistrationTests(ServiceFixture service) : IDisposable
 
     public void Dispose()
     {
-        ProgressionSingletons.Forget();
         Directory.Delete(folder, recursive: true);
     }
 }

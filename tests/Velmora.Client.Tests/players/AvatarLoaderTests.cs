@@ -17,7 +17,6 @@ public sealed class AvatarLoaderTests : IDisposable
 
     public AvatarLoaderTests()
     {
-        ProgressionSingletons.Forget();
         client = new ClientHarness();
         var avatar = new Node("Avatar");
         avatar.AddChild("Picture").AddComponent<Image>();
@@ -85,6 +84,5 @@ public sealed class AvatarLoaderTests : IDisposable
     {
         game.Dispose();
         client.Dispose();
-        ProgressionSingletons.Forget();
     }
 }

@@ -41,5 +41,8 @@ public sealed class LeaderboardConfigTests : IDisposable
         Assert.Equal(["PlayersOverall"], LeaderboardConfig.configs.Select(c => c.shortCode));
     }
 
-    public void Dispose() => LeaderboardConfig.Forget();
+    // the boards belong to a session: each test sets them up in a fresh one
+    private readonly Support.ClientHarness client = new();
+
+    public void Dispose() => client.Dispose();
 }

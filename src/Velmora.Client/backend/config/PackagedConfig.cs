@@ -15,20 +15,19 @@ public sealed class Config
 {
     public const string ResourcePath = "CustomerSpecific/config";
 
-    private static Config? shared;
-
     public readonly Dictionary<string, string> dictionary = [];
     public readonly Dictionary<string, string> oidcAcceptance = [];
     public readonly Dictionary<string, string> oidcProduction = [];
 
-    /// <summary>The build's configuration, read once at first use.</summary>
+    /// <summary>The build's configuration, read once per session at first use.</summary>
     public static Config instance
     {
         get
         {
-            if (shared is not null) return shared;
-            var platform = ClientPlatform.Current;
-            return shared = FromXml(platform.Resources.LoadText(ResourcePath), platform.Log);
+            var session = ClientSession.Current;
+            if (session.packagedConfig is { } shared) return shared;
+            var platform = session.Platform;
+            return session.packagedConfig = FromXml(platform.Resources.LoadText(ResourcePath), platform.Log);
         }
     }
 
@@ -105,6 +104,4 @@ public sealed class Config
     public bool GetInvitePlayersEnabled() => IsOn("invitePlayersEnabled");
 
     private bool IsOn(string key) => dictionary.GetValueOrDefault(key) == "true";
-
-    internal static void Forget() => shared = null;
 }

@@ -1,3 +1,4 @@
+using Velmora.Client;
 using Velmora.Client.Util;
 
 namespace GameSparksKovel.Config;
@@ -10,14 +11,26 @@ namespace GameSparksKovel.Config;
 public static class Config
 {
     /// <summary>The "config" object of the last answer; null until the first one.</summary>
-    public static JsonValue? data;
+    public static JsonValue? data
+    {
+        get => ClientSession.Current.remoteConfigData;
+        set => ClientSession.Current.remoteConfigData = value;
+    }
 
-    public static bool loaded;
+    public static bool loaded
+    {
+        get => ClientSession.Current.remoteConfigLoaded;
+        set => ClientSession.Current.remoteConfigLoaded = value;
+    }
 
     /// <summary>Raised with the error of a maintenance answer; the screen manager shows the alert.</summary>
-    public static event Action<Exception>? maintenance;
+    public static event Action<Exception>? maintenance
+    {
+        add => ClientSession.Current.remoteConfigMaintenance += value;
+        remove => ClientSession.Current.remoteConfigMaintenance -= value;
+    }
 
-    public static void RaiseMaintenance(Exception error) => maintenance?.Invoke(error);
+    public static void RaiseMaintenance(Exception error) => ClientSession.Current.remoteConfigMaintenance?.Invoke(error);
 
     /// <summary>
     /// The value under <paramref name="key"/>, from the cache when <paramref name="reloadNeeded"/> is
@@ -45,13 +58,5 @@ public static class Config
     {
         loaded = false;
         return EnsureLoaded();
-    }
-
-    /// <summary>Forgets the cache (a new session of tests, a second profile).</summary>
-    internal static void Forget()
-    {
-        data = null;
-        loaded = false;
-        maintenance = null;
     }
 }

@@ -1,0 +1,128 @@
+using GameSparksKovel;
+using Velmora.Client.Platform;
+using Velmora.Client.Ui;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Services;
+
+namespace Velmora.Client;
+
+/// <summary>What a host hands the game: the service to play against and the platform services of this device.</summary>
+public sealed record GameHostOptions
+{
+    /// <summary>The game socket's address ("ws://127.0.0.1:41234/ws").</summary>
+    public required Uri ServiceAddress { get; init; }
+
+    public required IPreferences Preferences { get; init; }
+
+    public required IResources Resources { get; init; }
+
+    public required ILog Log { get; init; }
+
+    public IDeviceInfo? Device { get; init; }
+
+    public TimeProvider? Clock { get; init; }
+
+    public IDesktopNotifications? Notifications { get; init; }
+
+    /// <summary>The pages of the game in drawing order, bottom first; the frame's own windows go above them.</summary>
+    public IReadOnlyList<ScreenFactory> Screens { get; init; } = [];
+}
+
+/// <summary>
+/// The client's composition root: builds one client session on a stage (the window's, or a headless
+/// test's): the platform on the stage's main-thread queue, the backend link and its liveness ping, the
+/// dictionary, the screens. Logout throws the session away and builds a fresh one on the same stage.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly Stage stage;
+    private readonly GameHostOptions options;
+    private Node? sessionNode;
+    private bool replacing;
+
+    public GameHost(Stage stage, GameHostOptions options)
+    {
+        this.stage = stage;
+        this.options = options;
+        Session = StartSession(firstScreen: "Splash");
+    }
+
+    /// <summary>The session playing now.</summary>
+    public ClientSession Session { get; private set; }
+
+    /// <summary>Raised after logout replaced the session with a fresh one.</summary>
+    public event Action<ClientSession>? SessionReplaced;
+
+    private ClientSession StartSession(string firstScreen)
+    {
+        var platform = new ClientPlatform(options.Log, options.Preferences, stage.MainThread, options.Resources, options.Device, options.Clock);
+        var session = new ClientSession(platform) { GameCanvas = stage };
+        ClientSession.Install(session);
+        using var entered = session.Enter();
+        if (options.Notifications is not null) NotificationPlatform.Desktop = options.Notifications;
+
+        var address = options.ServiceAddress.ToString();
+        GameSparksInitializer.settingsOverride = settings => settings with { ServiceAddress = address, PreviewServiceAddress = "" };
+        _ = ServerManager.Adapter;
+        new GameSparksInitializer().Initialize(platform);
+        LanguageDictionary.Install(platform);
+
+        // the liveness ping hears the window's pause and resume through the stage
+        sessionNode = stage.Root.AddChild("Session");
+        sessionNode.AddComponent<PingChecker>();
+
+        UIManager.Create(session, stage, new ScreenFrameSetup(new BackendUiLink(), options.Screens)
+        {
+            Art = new FrameArt(platform.Resources.LoadTexture, platform.Resources.LoadText),
+            FirstScreen = firstScreen,
+        });
+        session.LoggedOut += OnLoggedOut;
+        ServerManager.Adapter.OnStart();
+        return session;
+    }
+
+    /// <summary>The name of what the player sees on top now (a page, or a window over it); null while nothing is up.</summary>
+    public string? WhatIsOnTop()
+    {
+        for (var i = stage.Root.ChildCount - 1; i >= 0; i--)
+        {
+            var child = stage.Root.GetChild(i);
+            if (child.ActiveSelf && child != sessionNode) return child.Name;
+        }
+        return null;
+    }
+
+    // The logout runs inside the old session's code: the new one is built once that code has returned.
+    private void OnLoggedOut(ClientSession ended)
+    {
+        if (replacing || ended != Session) return;
+        replacing = true;
+        stage.MainThread.Post(() =>
+        {
+            replacing = false;
+            EndSession();
+            // after a logout the sign-in screen comes back at once, without the splash
+            Session = StartSession(firstScreen: "RegistrationActivity");
+            SessionReplaced?.Invoke(Session);
+        });
+    }
+
+    private void EndSession()
+    {
+        var ending = Session;
+        using (ending.Enter())
+        {
+            ending.LoggedOut -= OnLoggedOut;
+            ServerManager.Adapter.OnStop();
+            foreach (var child in stage.Root.Children.ToArray()) child.Destroy();
+            if (ending.UI is { } manager) manager.Destroy();
+            sessionNode = null;
+        }
+        ending.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (!Session.IsDisposed) EndSession();
+    }
+}

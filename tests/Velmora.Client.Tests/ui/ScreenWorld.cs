@@ -1,0 +1,70 @@
+using Velmora.Client.Platform;
+using Velmora.Client.Tests.Support;
+using Velmora.Engine.Drawing;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Services;
+using Velmora.Engine.Services.Audio;
+using Velmora.Engine.Testing;
+
+namespace Velmora.Client.Tests.ScreenServices;
+
+/// <summary>
+/// One client session entered on this thread with a headless stage for its screens: memory
+/// resources, preferences and log, and a silent audio device that records what would have played.
+/// Nothing process-wide is touched, so these tests run in parallel.
+/// </summary>
+public sealed class ScreenWorld : IDisposable
+{
+    private readonly ClientSession.Scope scope;
+
+    public ScreenWorld(Action<ScreenWorld>? prepare = null)
+    {
+        Platform = new ClientPlatform(Log, Preferences, new MainThreadQueue(), Resources, new FakeDevice());
+        Session = new ClientSession(Platform);
+        scope = Session.Enter();
+        prepare?.Invoke(this);
+        Game = HeadlessGame.Start();
+        Session.GameCanvas = Game.Stage;
+    }
+
+    public TestLog Log { get; } = new();
+    public MemoryPreferences Preferences { get; } = new();
+    public MemoryResources Resources { get; } = new();
+    public SilentAudioDevice Audio { get; } = new();
+    public ClientPlatform Platform { get; }
+    public ClientSession Session { get; }
+    public HeadlessGame Game { get; }
+    public Stage Stage => Game.Stage;
+
+    /// <summary>Packages a 1 × 1 picture at <paramref name="path"/> and returns it.</summary>
+    public Texture Picture(string path)
+    {
+        var texture = new Texture(1, 1, [255, 255, 255, 255], path);
+        Resources.Pictures[path] = texture;
+        return texture;
+    }
+
+    /// <summary>Puts <paramref name="node"/> on the stage and runs a frame, so its components start.</summary>
+    public Node Show(Node node)
+    {
+        Stage.Root.Add(node);
+        Game.Frame();
+        return node;
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        scope.Dispose();
+        Session.Dispose();
+        Platform.Dispose();
+    }
+
+    /// <summary>The repository's packaged assets/ folder.</summary>
+    public static string AssetsFolder()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Velmora.sln"))) folder = folder.Parent;
+        return Path.Combine(folder?.FullName ?? throw new DirectoryNotFoundException("Velmora.sln not found"), "assets");
+    }
+}
