@@ -15,6 +15,9 @@ internal sealed class DeviceSecret(IPreferences preferences)
 {
     public const string Key = "login.deviceSecret";
 
+    /// <summary>1 once the secret has opened an account: until then it opens none, so it is not the first password to try.</summary>
+    public const string InUseKey = "login.deviceSecretInUse";
+
     /// <summary>The secret of the profile the client runs as.</summary>
     public static DeviceSecret OfProfile() => new(ClientPlatform.Current.Preferences);
 
@@ -28,6 +31,15 @@ internal sealed class DeviceSecret(IPreferences preferences)
         preferences.SetString(Key, secret);
         preferences.Save();
         return secret;
+    }
+
+    public bool InUse => preferences.GetInt(InUseKey) == 1 && preferences.GetString(Key, "").Length > 0;
+
+    public void MarkInUse()
+    {
+        if (preferences.GetInt(InUseKey) == 1) return;
+        preferences.SetInt(InUseKey, 1);
+        preferences.Save();
     }
 
     public override string ToString() => nameof(DeviceSecret);

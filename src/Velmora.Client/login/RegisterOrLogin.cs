@@ -49,7 +49,7 @@ public class RegisterOrLogin : ILoginStrategy
     /// registration says, signs in; only the sign-in's outcome counts.
     /// </summary>
     protected Promise CreateUserOrLogin() =>
-        Account.Create(userName, DeviceSignIn.Applies(userName, password, extraData) ? DeviceSignIn.Password() : GetPassword(), extraData)
+        (DeviceSignIn.Applies(userName, password, extraData) ? DeviceSignIn.Register(userName, extraData) : Account.Create(userName, GetPassword(), extraData))
             .Catch(_ => { /* an account that exists already: the sign-in decides */ })
             .Then(SignIn);
 

@@ -17,9 +17,21 @@ namespace Velmora.Client.Tests.SignIn;
 /// profile's alone, and an account an older client made with the shared password moves over once.
 /// </summary>
 [Collection(ClientSingletons.Name)]
-public sealed class NameSignInTests(ServiceFixture service)
+public sealed class NameSignInTests
 {
     private const string SharedPassword = "quizplay";
+
+    /// <summary>
+    /// A service of the test's own: the refused sign-ins these tests make count against the loopback
+    /// address, which the other tests' shared service must keep unlocked.
+    /// </summary>
+    private static Task<RunningVelmoraServer> Service(Action<VelmoraServerOptions>? configure = null)
+    {
+        var options = new VelmoraServerOptions { Content = ServiceFixture.Content() };
+        options.Settings["Accounts:PasswordHashIterations"] = "1000";
+        configure?.Invoke(options);
+        return VelmoraServer.StartAsync(options);
+    }
 
     private static async Task<ClientHarness> Connected(Uri socketAddress, MemoryPreferences? profile = null)
     {
@@ -28,8 +40,6 @@ public sealed class NameSignInTests(ServiceFixture service)
         await client.Until(() => client.Backend.IsAvailable, "the session");
         return client;
     }
-
-    private Task<ClientHarness> Connected(MemoryPreferences? profile = null) => Connected(service.Service.SocketAddress, profile);
 
     /// <summary>What the sign-in screen does with the typed name (a code strategy also gets the name as its chosen name).</summary>
     private static ILoginStrategy Typed(Type kind, string name, string secondField = "")
@@ -66,17 +76,18 @@ public sealed class NameSignInTests(ServiceFixture service)
     [InlineData(typeof(LoginOverrideOIDC))]
     public async Task A_name_is_the_profile_that_took_it_alone_and_signs_in_there_again_after_a_restart(Type kind)
     {
+        await using var service = await Service();
         var name = ServiceFixture.NewName();
         var first = new MemoryPreferences();
         string? playerId;
-        using (var client = await Connected(first))
+        using (var client = await Connected(service.SocketAddress, first))
         {
             await client.Settle(Typed(kind, name).ProcessCredentials());
             playerId = client.Backend.UserId;
         }
 
         var second = new MemoryPreferences();
-        using (var intruder = await Connected(second))
+        using (var intruder = await Connected(service.SocketAddress, second))
         {
             var refused = await intruder.Rejection(Typed(kind, name).ProcessCredentials());
 
@@ -88,7 +99,7 @@ public sealed class NameSignInTests(ServiceFixture service)
 
         // the first profile again, signed out as after a logout: the name alone signs it in
         first.DeleteKey(PreferencesTokenStore.Key);
-        using var again = await Connected(first);
+        using var again = await Connected(service.SocketAddress, first);
         Assert.False(again.Backend.IsAuthenticated);
         await again.Settle(Typed(kind, name).ProcessCredentials());
 
@@ -106,9 +117,10 @@ public sealed class NameSignInTests(ServiceFixture service)
     [InlineData(typeof(LoginByCodeAndUsername))]
     public async Task An_account_made_with_the_shared_password_moves_to_the_profiles_secret_at_its_next_sign_in(Type kind)
     {
-        var name = await OlderAccount(service.Service.SocketAddress);
+        await using var service = await Service();
+        var name = await OlderAccount(service.SocketAddress);
         var profile = new MemoryPreferences();
-        using (var client = await Connected(profile))
+        using (var client = await Connected(service.SocketAddress, profile))
         {
             await client.Settle(Typed(kind, name, "whatever").ProcessCredentials());
 
@@ -116,11 +128,49 @@ public sealed class NameSignInTests(ServiceFixture service)
             Assert.Empty(client.Alerts.Raised);
         }
 
-        Assert.Equal("""{"DETAILS":"UNRECOGNISED"}""", await SignInError(service.Service.SocketAddress, name, SharedPassword));
-        Assert.Null(await SignInError(service.Service.SocketAddress, name, SecretOf(profile)!));
+        Assert.Equal("""{"DETAILS":"UNRECOGNISED"}""", await SignInError(service.SocketAddress, name, SharedPassword));
+        Assert.Null(await SignInError(service.SocketAddress, name, SecretOf(profile)!));
         // the move ended the sign-in made with the shared password; the token the client kept is the new one
-        using var restarted = await Connected(profile);
+        using var restarted = await Connected(service.SocketAddress, profile);
         await restarted.Until(() => restarted.Backend.IsAuthenticated, "the stored token's sign-in");
+    }
+
+    [Fact]
+    public async Task A_move_whose_answer_never_came_still_signs_in_with_the_secret_next_time()
+    {
+        await using var service = await Service();
+        var name = await OlderAccount(service.SocketAddress);
+        var profile = new MemoryPreferences();
+        using (var client = await Connected(service.SocketAddress, profile))
+            await client.Settle(Typed(typeof(Login), name).ProcessCredentials());
+        // the service changed the password, but the client never heard so
+        profile.DeleteKey(DeviceSecret.InUseKey);
+        profile.DeleteKey(PreferencesTokenStore.Key);
+
+        using var again = await Connected(service.SocketAddress, profile);
+        await again.Settle(Typed(typeof(Login), name).ProcessCredentials());
+
+        Assert.True(again.Backend.IsAuthenticated);
+        Assert.Empty(again.Alerts.Raised);
+    }
+
+    [Fact]
+    public async Task Signing_in_by_name_tries_no_wrong_password_first_so_players_behind_one_address_are_never_locked_out()
+    {
+        await using var service = await Service(o => o.Settings["Accounts:MaxFailedLoginsPerAddress"] = "1");
+        var players = new List<(string Name, MemoryPreferences Profile)>();
+        for (var i = 0; i < 3; i++) players.Add((await OlderAccount(service.SocketAddress), new MemoryPreferences()));
+        players.Add((ServiceFixture.NewName(), new MemoryPreferences()));
+
+        // each moves over (or signs up), then signs in again by name as after a logout
+        foreach (var round in new[] { "first", "again" })
+            foreach (var (name, profile) in players)
+            {
+                profile.DeleteKey(PreferencesTokenStore.Key);
+                using var client = await Connected(service.SocketAddress, profile);
+                await client.Settle(Typed(typeof(RegisterOrLogin), name).ProcessCredentials());
+                Assert.True(client.Backend.IsAuthenticated, round);
+            }
     }
 
     [Theory]
@@ -128,28 +178,30 @@ public sealed class NameSignInTests(ServiceFixture service)
     [InlineData(typeof(RegisterOrLogin), "", SharedPassword)]
     public async Task A_review_account_keeps_its_password_on_every_reviewers_device(Type kind, string typed, string password)
     {
+        await using var service = await Service();
         var name = "Shop_Inspector_" + ServiceFixture.NewName();
-        using (var setUp = await Connected())
+        using (var setUp = await Connected(service.SocketAddress))
             await setUp.Settle(setUp.Backend.Send(new RegistrationRequest { UserName = name, Password = password }));
 
         foreach (var device in new[] { new MemoryPreferences(), new MemoryPreferences() })
         {
-            using var reviewer = await Connected(device);
+            using var reviewer = await Connected(service.SocketAddress, device);
             await reviewer.Settle(Typed(kind, name, typed).ProcessCredentials());
 
             Assert.True(reviewer.Backend.IsAuthenticated);
             Assert.Null(SecretOf(device));
         }
-        Assert.Null(await SignInError(service.Service.SocketAddress, name, password));
+        Assert.Null(await SignInError(service.SocketAddress, name, password));
     }
 
     [Fact]
     public async Task With_the_shared_password_refused_new_names_still_sign_up_and_an_account_still_on_it_is_refused()
     {
-        var options = new VelmoraServerOptions { Content = ServiceFixture.Content() };
-        options.Settings["Accounts:DefaultAccountPassword"] = SharedPassword;
-        options.Settings["Accounts:RefuseDefaultAccountPassword"] = "true";
-        await using var closed = await VelmoraServer.StartAsync(options);
+        await using var closed = await Service(o =>
+        {
+            o.Settings["Accounts:DefaultAccountPassword"] = SharedPassword;
+            o.Settings["Accounts:RefuseDefaultAccountPassword"] = "true";
+        });
         var olderName = ServiceFixture.NewName();
         using (var setUp = await Connected(closed.SocketAddress))
         {
@@ -172,12 +224,11 @@ public sealed class NameSignInTests(ServiceFixture service)
     public async Task The_device_secret_reaches_neither_the_clients_log_nor_the_services()
     {
         var serviceLog = new ServiceLog();
-        var options = new VelmoraServerOptions
+        await using var logged = await Service(o =>
         {
-            Content = ServiceFixture.Content(), VerboseLogging = true,
-            ConfigureServices = s => s.AddSingleton<ILoggerProvider>(serviceLog),
-        };
-        await using var logged = await VelmoraServer.StartAsync(options);
+            o.VerboseLogging = true;
+            o.ConfigureServices = s => s.AddSingleton<ILoggerProvider>(serviceLog);
+        });
         var name = await OlderAccount(logged.SocketAddress);
         var profile = new MemoryPreferences();
         var clientLines = new List<string>();
