@@ -30,6 +30,9 @@ catch (InvalidOperationException e)
     return 1;
 }
 
+// SDL would take SIGINT and SIGTERM for itself and turn them into a quit event the window ignores;
+// the program answers them below, so the window closes the same way on Ctrl+C as on `kill`
+Environment.SetEnvironmentVariable("SDL_NO_SIGNAL_HANDLERS", "1");
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 // a session that ends, or `kill`, asks with SIGTERM: stop as cleanly as on Ctrl+C
