@@ -1,7 +1,9 @@
 using Velmora.Client;
 using Velmora.Client.Platform;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.MonoGame.Audio;
 using Velmora.Engine.MonoGame.Hosting;
+using Velmora.Engine.Services.Assets;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Services;
 using Velmora.Engine.Services.Logging;
@@ -76,12 +78,15 @@ public sealed class DesktopGame : IDisposable
 
     private void Build(Stage stage)
     {
+        var assets = new FileAssetStore(AssetsRoot(), log);
+        var audio = MonoGameAudioDevice.Create(assets, log);
         var device = options.Language is { } language ? new LanguageOverride(new DesktopDeviceInfo(), language) : (IDeviceInfo)new DesktopDeviceInfo();
         game = new GameHost(stage, new GameHostOptions
         {
             ServiceAddress = serviceAddress,
             Preferences = preferences,
-            Resources = new FileResources(AssetsRoot()),
+            Resources = new FileResources(assets, audio, log),
+            Audio = audio,
             Log = log,
             Device = device,
             Notifications = new DesktopNotifications(() => window.IsActive, log),
