@@ -16,8 +16,6 @@ namespace Velmora.Client.Tests.Frame;
 internal sealed class ScreenFrame : IDisposable
 {
     private readonly ClientSession.Scope scope;
-    private readonly IAlertSink previousSink = Alerts.sink;
-    private readonly ILocalizedTexts? previousTexts = LocalizationStringsExt.texts;
 
     private ScreenFrame(ScreenFactory[] pages, int width, int height, Action? beforeStart = null)
     {
@@ -68,8 +66,6 @@ internal sealed class ScreenFrame : IDisposable
 
     public void Dispose()
     {
-        Alerts.sink = previousSink;
-        LocalizationStringsExt.texts = previousTexts;
         Game.Dispose();
         scope.Dispose();
         Session.Dispose();
