@@ -14,6 +14,9 @@ public abstract class Component
     /// <summary>The node this component lives on.</summary>
     public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
+    /// <summary>The node, or null while the component is not attached yet.</summary>
+    internal Node? NodeOrNull => node;
+
     /// <summary>The stage of the node; fails when the node is not on a stage.</summary>
     public Stage Stage => Node.Stage ?? throw new InvalidOperationException($"{Node.Path} is not on a stage.");
 
