@@ -14,9 +14,6 @@ public sealed record ScreenFrameSetup(IUiBackend Backend, IReadOnlyList<ScreenFa
 
     /// <summary>Where the pages' transition sound goes; silent when none.</summary>
     public IFrameSounds? Sounds { get; init; }
-
-    /// <summary>Opens a checked web address; the system browser when none.</summary>
-    public Action<Uri>? OpenLink { get; init; }
 }
 
 /// <summary>The sounds the screen frame itself plays.</summary>
