@@ -74,6 +74,20 @@ public sealed class BackKeyTests
         Assert.Equal(1, page.Presses);
     }
 
+    [Theory]
+    [InlineData(AlertKind.Default, AlertAnswer.Ok)]
+    [InlineData(AlertKind.YesNo, AlertAnswer.Yes)]
+    public void Enter_alone_answers_an_alert_with_its_main_button(AlertKind kind, AlertAnswer expected)
+    {
+        using var frame = Start(Page("Splash"));
+        var answer = AlertDispatcher.Ask("Name too short", "Use at least three letters", kind);
+        frame.Game.Advance(0.5);
+
+        frame.Game.Key(Engine.Input.Key.Enter);
+
+        Assert.Equal(expected, answer.Value);
+    }
+
     [Fact]
     public void A_popup_shows_with_a_fade_then_unfolds_its_panel()
     {
