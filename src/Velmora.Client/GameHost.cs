@@ -79,11 +79,7 @@ public sealed class GameHost : IDisposable
         sessionNode = stage.Root.AddChild("Session");
         sessionNode.AddComponent<PingChecker>();
 
-        UIManager.Create(session, stage, new ScreenFrameSetup(new BackendUiLink(), options.Screens)
-        {
-            Art = new FrameArt(platform.Resources.LoadTexture, platform.Resources.LoadText),
-            FirstScreen = firstScreen,
-        });
+        UIManager.Create(session, stage, new ScreenFrameSetup(new BackendUiLink(), options.Screens) { FirstScreen = firstScreen });
         session.LoggedOut += OnLoggedOut;
         ServerManager.Adapter.OnStart();
         return session;

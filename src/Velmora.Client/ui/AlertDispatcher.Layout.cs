@@ -23,7 +23,7 @@ public sealed partial class AlertDispatcher
         var art = context.Art;
         var ink = art.Theme.Text;
         var title = ui.Text(TitleName, "", 54, ink, bold: true).Sized(TextWidth, 80);
-        var body = ui.Text(BodyName, "", 40, art.Colour("T4", Color.FromHex("#58595B"))).Sized(TextWidth, 60);
+        var body = ui.Text(BodyName, "", 40, Palette.T4).Sized(TextWidth, 60);
         var bodyLabel = body.GetComponent<Label>()!;
         bodyLabel.BestFit = true;
         bodyLabel.MinFontSize = 22;

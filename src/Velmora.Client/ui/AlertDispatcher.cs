@@ -25,6 +25,7 @@ public sealed partial class AlertDispatcher : WindowBehaviour
     private Node spinner = null!;
     private Action? okPressed, yesPressed, noPressed;
     private QueuedAlert? current;
+    private Tween? focusRequest;
 
     /// <summary>The kind of the alert shown last.</summary>
     public AlertKind ShownKind { get; private set; }
@@ -117,6 +118,27 @@ public sealed partial class AlertDispatcher : WindowBehaviour
                 break;
         }
         Relayout();
+        FocusMainButton(alert.kind);
+    }
+
+    // Enter answers with the main button, so the keyboard alone gets past an alert. The focus moves
+    // on the next frame, once the keyboard has seen the window come on top, so the page below
+    // keeps its own focused control for when the window has gone.
+    private void FocusMainButton(AlertKind kind)
+    {
+        focusRequest?.Kill();
+        focusRequest = null;
+        var main = kind switch
+        {
+            AlertKind.Default => okBtn.Node,
+            AlertKind.YesNo or AlertKind.Privacy => yesBtn.Node,
+            _ => null,
+        };
+        if (main is null) return;
+        focusRequest = Stage.Tweens.DelayedCall(0, () =>
+        {
+            if (isOpen && main.ActiveInHierarchy) Stage.Input.Focus(main);
+        });
     }
 
     /// <summary>The title of the alert on screen; empty while the window is off.</summary>

@@ -16,7 +16,7 @@ internal static class FrameWidgets
 
     /// <summary>A full-screen dimming that also keeps taps away from the pages below.</summary>
     public static Node Backdrop(ScreenContext context, float alpha = 0.66f) =>
-        context.Ui.Image(BackdropName, color: Dim(context.Art.Colour("playerSecondaryColor", Color.FromHex("#1F6E9E"))).WithAlpha(alpha)).Stretch();
+        context.Ui.Image(BackdropName, color: Dim(context.Art.Palette.playerSecondaryColor).WithAlpha(alpha)).Stretch();
 
     // the brand's deep colour taken most of the way to black: a dimming that stays in the game's hue
     private static Color Dim(Color colour) => new(colour.R * 0.25f, colour.G * 0.25f, colour.B * 0.3f);
@@ -38,14 +38,10 @@ internal static class FrameWidgets
             ? ui.Image(name, up, Color.White, ImageType.Sliced)
             : ui.Image(name, Shapes.RoundedRect(44), context.Art.Theme.Accent);
         node.SizeDelta = new Vector2(width, ButtonHeight);
-        var button = node.AddComponent<Button>();
-        button.Transition = Transition.ColorTintAndScale;
-        if (art.Up is not null)
-        {
-            // the pictures shade themselves; only the press shrinks the button
-            button.HighlightedTint = button.PressedTint = button.DisabledTint = Color.White;
-            node.AddComponent(new ButtonPictures { Art = art });
-        }
+        // the pictures carry their own pressed and disabled shading
+        node.AddComponent(art.Up is null
+            ? new Button { Transition = Transition.ColorTintAndScale }
+            : new Button { Transition = Transition.SpriteSwap, PressedSprite = art.Down, DisabledSprite = art.Disabled });
         // the picture's lip is at the bottom, so the label sits a little above the middle
         var text = ui.Text("Text", "", 46, textColour, bold: true).Stretch(24);
         text.AnchoredPosition = new Vector2(0, 6);

@@ -6,7 +6,7 @@ namespace Velmora.Client.Ui;
 /// </summary>
 public sealed record ScreenFrameSetup(IUiBackend Backend, IReadOnlyList<ScreenFactory> Screens)
 {
-    /// <summary>The packaged pictures and colours; plain shapes when none.</summary>
+    /// <summary>The pictures and colours; the session's palette and packaged pictures when none.</summary>
     public FrameArt? Art { get; init; }
 
     /// <summary>The node name of the page switched on at start.</summary>
@@ -14,9 +14,6 @@ public sealed record ScreenFrameSetup(IUiBackend Backend, IReadOnlyList<ScreenFa
 
     /// <summary>Where the pages' transition sound goes; silent when none.</summary>
     public IFrameSounds? Sounds { get; init; }
-
-    /// <summary>Opens a checked web address; the system browser when none.</summary>
-    public Action<Uri>? OpenLink { get; init; }
 }
 
 /// <summary>The sounds the screen frame itself plays.</summary>

@@ -58,7 +58,7 @@ public sealed partial class UIManager : Component
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(setup);
-        var context = new ScreenContext(session, stage, setup.Art ?? FrameArt.Plain());
+        var context = new ScreenContext(session, stage, setup.Art ?? FrameArt.Of(session));
         foreach (var build in setup.Screens.Concat(FrameWindows)) stage.Root.Add(build(context));
         var manager = new UIManager(session, setup);
         session.UI = manager;

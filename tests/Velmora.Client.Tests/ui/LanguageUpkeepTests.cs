@@ -3,8 +3,6 @@ using static Velmora.Client.Tests.Frame.ScreenFrame;
 
 namespace Velmora.Client.Tests.Frame;
 
-// the alert window installs itself as the client's alert sink, which all such tests share
-[Collection(ClientSingletons.Name)]
 public sealed class LanguageUpkeepTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static Velmora.Client.Tests.Frame.ScreenFrame;
 
 namespace Velmora.Client.Tests.Frame;
 
-[Collection(ClientSingletons.Name)]
 public sealed class LoaderTests
 {
     [Fact]

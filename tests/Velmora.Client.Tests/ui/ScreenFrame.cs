@@ -16,17 +16,15 @@ namespace Velmora.Client.Tests.Frame;
 internal sealed class ScreenFrame : IDisposable
 {
     private readonly ClientSession.Scope scope;
-    private readonly IAlertSink previousSink = Alerts.sink;
-    private readonly ILocalizedTexts? previousTexts = LocalizationStringsExt.texts;
 
     private ScreenFrame(ScreenFactory[] pages, int width, int height, Action? beforeStart = null)
     {
         Platform = new ClientPlatform(Log, new MemoryPreferences(), new Engine.Services.MainThreadQueue(), new MemoryResources(), new FakeDevice());
-        Session = new ClientSession(Platform);
+        Session = new ClientSession(Platform) { Browser = Links };
         scope = Session.Enter();
         Game = HeadlessGame.Start(stage =>
         {
-            UIManager.Create(Session, stage, new ScreenFrameSetup(Backend, pages) { Sounds = Sounds, OpenLink = Links.Add });
+            UIManager.Create(Session, stage, new ScreenFrameSetup(Backend, pages) { Sounds = Sounds });
             beforeStart?.Invoke();
         }, width, height);
         // the manager starts on the first frame after it was created
@@ -41,7 +39,7 @@ internal sealed class ScreenFrame : IDisposable
     public TestLog Log { get; } = new();
     public FakeUiBackend Backend { get; } = new();
     public CountingSounds Sounds { get; } = new();
-    public List<Uri> Links { get; } = [];
+    public RecordingBrowser Links { get; } = new();
     public ClientPlatform Platform { get; }
     public ClientSession Session { get; }
     public HeadlessGame Game { get; }
@@ -68,8 +66,6 @@ internal sealed class ScreenFrame : IDisposable
 
     public void Dispose()
     {
-        Alerts.sink = previousSink;
-        LocalizationStringsExt.texts = previousTexts;
         Game.Dispose();
         scope.Dispose();
         Session.Dispose();
@@ -105,6 +101,11 @@ internal sealed class TestPage : IHUD
 }
 
 internal sealed class TestWindow : WindowBehaviour;
+
+internal sealed class RecordingBrowser : List<Uri>, IBrowser
+{
+    public void Open(Uri address) => Add(address);
+}
 
 internal sealed class CountingSounds : IFrameSounds
 {
