@@ -67,7 +67,7 @@ public sealed class PingChecker : Component
     }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    public void OnApplicationPause(bool paused)
+    public override void OnApplicationPause(bool paused)
     {
         if (connection is not null) connection.forcePreviewMode = paused;
     }
