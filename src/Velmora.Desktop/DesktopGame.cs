@@ -37,35 +37,22 @@ public sealed class DesktopGame : IDisposable
         log = new TeeLog(fileLog, new WarningsToConsole());
         preferences = new JsonFilePreferences(ConfigFolder.ProfileFile(options.Profile), log);
         var (width, height) = options.Size ?? (preferences.GetInt(WindowWidthKey, 540), preferences.GetInt(WindowHeightKey, 960));
-        try
+        window = new MonoGameHost(new MonoGameHostOptions
         {
-            window = new MonoGameHost(new MonoGameHostOptions
-            {
-                Title = options.Profile == "default" ? "Velmora" : $"Velmora — {options.Profile}",
-                Width = width,
-                Height = height,
-                AssetsRoot = AssetsRoot(),
-                Build = Build,
-                Stage = new StageOptions { Log = log },
-            });
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new WindowUnavailableException("the game window cannot be opened: " + e.Message, e);
-        }
+            Title = options.Profile == "default" ? "Velmora" : $"Velmora — {options.Profile}",
+            Width = width,
+            Height = height,
+            AssetsRoot = AssetsRoot(),
+            Build = Build,
+            WindowResized = RememberSize,
+            Stage = new StageOptions { Log = log },
+        });
     }
 
-    /// <summary>Runs the window until the player closes it; the exit code of the program.</summary>
+    /// <summary>Runs the window until the player closes it; fails with a <see cref="DisplayUnavailableException"/> when none can be had.</summary>
     public int Run()
     {
-        try
-        {
-            window.Run();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException && game is null)
-        {
-            throw new WindowUnavailableException("the game window cannot be opened: " + e.Message, e);
-        }
+        window.Run();
         return 0;
     }
 
@@ -92,6 +79,15 @@ public sealed class DesktopGame : IDisposable
             Notifications = new DesktopNotifications(() => window.IsActive, log),
         });
         if (options.ScreenshotFolder is { } folder) screenshots = new ScreenshotTaker(window, game, folder, log);
+    }
+
+    // a size given on the command line is for this run only
+    private void RememberSize(int width, int height)
+    {
+        if (options.Size is not null) return;
+        preferences.SetInt(WindowWidthKey, width);
+        preferences.SetInt(WindowHeightKey, height);
+        preferences.Save();
     }
 
     private static string AssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -124,6 +120,3 @@ public sealed class DesktopGame : IDisposable
         public void Exception(Exception exception) => Console.Error.WriteLine("velmora: " + exception.Message);
     }
 }
-
-/// <summary>No window could be had (no display, no OpenGL): the program says so in one line.</summary>
-public sealed class WindowUnavailableException(string message, Exception inner) : Exception(message, inner);

@@ -24,7 +24,7 @@ if (options.Help)
 }
 
 try { MonoGameHost.RequireDisplay(); }
-catch (InvalidOperationException e)
+catch (DisplayUnavailableException e)
 {
     Console.Error.WriteLine("velmora: " + e.Message);
     return 1;
@@ -71,7 +71,7 @@ try
         : lease.Service.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.Register(game.RequestExit);
     return game.Run();
 }
-catch (WindowUnavailableException e)
+catch (DisplayUnavailableException e)
 {
     Console.Error.WriteLine("velmora: " + e.Message);
     return 1;
