@@ -89,8 +89,9 @@ public sealed partial class ClientSession : IDisposable
         using (Enter())
         {
             Disposing?.Invoke();
-            DisposeBackend();
             DisposeBattle();
+            DisposeNotifications();
+            DisposeBackend();
         }
         IsDisposed = true;
         Platform.Dispose();

@@ -38,10 +38,9 @@ internal sealed class ScreenTour(string repository, string language, string fold
         ClientSession.Install(session);
         session.SignInLink = link;
         LocalizationStringsExt.texts = new FileTexts(Path.Combine(repository, "src", "Velmora.Content", "data", "texts", language + ".json"));
-        UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), [MainMenuScreen.Build, .. LoginScreens.Factories])
-        {
-            Art = new FrameArt(platform.Resources.LoadTexture, platform.Resources.LoadText),
-        });
+        using var entered = session.Enter();
+        Velmora.Client.Players.AvatarManager.pictureLoader = platform.Resources.LoadTexture;
+        UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), [MainMenuScreen.Build, .. LoginScreens.Factories]));
         ServerManager.currentUser.displayName = language == "de" ? "Jörg Quizmeisterin-Übermütig" : "Jörg Quizmaster";
 
         var signIn = () => RegistrationActivity.instance!;

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace GameSparksKovel;
 
 public sealed partial class Challenge
@@ -28,7 +30,7 @@ public sealed partial class Challenge
         [State.Running] = "RUNNING",
         [State.Waiting] = "WAITING",
         [State.Received] = "RECEIVED",
-    };
+    }.ToFrozenDictionary();
 }
 
 public static class ChallengeStateStringsExt

@@ -40,7 +40,7 @@ public sealed class Clock
     {
         offsetInMilliseconds = (long)(timeOnClock - DeviceNow()).TotalMilliseconds;
         minuteTimer?.Dispose();
-        // the timer fires on a worker thread: the queue is taken now, while the game's platform is the one installed
+        // the timer fires on a worker thread: the queue is taken now, while this clock's session is the current one
         var queue = ClientPlatform.IsInstalled ? ClientPlatform.Current.MainThread : null;
         minuteTimer = Device.CreateTimer(_ => Post(queue, () => minutePassedSignal?.Invoke(getCurrentTime())), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
     }

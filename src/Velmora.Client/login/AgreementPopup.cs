@@ -37,10 +37,10 @@ public sealed class AgreementPopup : Popup
             ChildAlignment = Alignment.UpperCenter, ControlChildWidth = true, ForceExpandWidth = true,
         });
         panel.AddComponent(new ContentSizeFitter { FitHeight = true });
-        var title = ui.Text("Title", "", 64, context.Art.Colour("playerSecondaryColor", Palette.B4), bold: true).Keyed(LocalizationStrings.agreement_popup_title);
+        var title = ui.Text("Title", "", 64, context.Art.Palette.playerSecondaryColor, bold: true).Keyed(LocalizationStrings.agreement_popup_title);
         title.SizeDelta = new Vector2(0, 96);
         title.AddComponent(new LayoutElement { PreferredHeight = 96 });
-        var rule = ui.Image("Rule", Shapes.RoundedRect(4), context.Art.Colour("B1", Palette.B1)).Sized(0, 6);
+        var rule = ui.Image("Rule", Shapes.RoundedRect(4), Palette.B1).Sized(0, 6);
         var body = ui.Text("Body", "", 46, context.Art.Theme.Text).Keyed(LocalizationStrings.agreement_popup_body);
         var bodyLabel = body.RequireComponent<Label>();
         bodyLabel.LineSpacing = 1.15f;

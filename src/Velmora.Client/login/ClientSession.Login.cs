@@ -19,10 +19,4 @@ public sealed partial class ClientSession
         get => signInLink ??= new BackendSignInLink();
         set => signInLink = value;
     }
-
-    /// <summary>The identity provider's sign-in for builds without typed fields; the host sets it, none means such a build cannot sign in.</summary>
-    public IProviderSignIn? ProviderSignIn { get; set; }
-
-    /// <summary>Where the welcome sound and the main music go; silent when the host sets none.</summary>
-    public IWelcomeSounds? WelcomeSounds { get; set; }
 }

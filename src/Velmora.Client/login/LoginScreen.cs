@@ -18,7 +18,7 @@ public sealed class LoginScreen : IHUD
     public static Node Build(ScreenContext context)
     {
         var page = context.Ui.Screen(NodeName,
-            SignInArt.Background(context, SignInArt.SplashBackground, "B3", "playerSecondaryColor"),
+            SignInArt.Background(context, SignInArt.SplashBackground, Palette.B3, context.Art.Palette.playerSecondaryColor),
             SignInArt.Emblem(context, 620).AnchorTop(260),
             SignInArt.PrimaryButton(context, ButtonName, new Vector2(620, 164)).Keyed(LocalizationStrings.button_ok, "Text").AnchorBottom(360));
         context.Ui.FocusScope(page);
@@ -37,5 +37,5 @@ public sealed class LoginScreen : IHUD
         if (ClientSession.Active is { } session && session.loginScreen == this) session.loginScreen = null;
     }
 
-    public void OnLogin() => ClientSession.Current.WelcomeSounds?.PlayWelcomeSound();
+    public void OnLogin() => SoundManager.instance.PlayWelcomeSound();
 }

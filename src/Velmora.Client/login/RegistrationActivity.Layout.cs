@@ -30,7 +30,7 @@ public sealed partial class RegistrationActivity
     {
         var ui = context.Ui;
         var page = ui.Screen(NodeName,
-            SignInArt.Background(context, SignInArt.SplashBackground, "B3", "playerSecondaryColor"),
+            SignInArt.Background(context, SignInArt.SplashBackground, Palette.B3, context.Art.Palette.playerSecondaryColor),
             SignInArt.Emblem(context, 700).AnchorTop(170));
         page.Add(Card(context).AnchorTop(930));
         ui.FocusScope(page);
@@ -68,8 +68,8 @@ public sealed partial class RegistrationActivity
         field.SizeDelta = new Vector2(RowWidth, 148);
         var image = field.RequireComponent<Image>();
         image.Sprite = Shapes.RoundedRect(40);
-        image.Color = context.Art.Colour("answerPanel", Palette.G2);
-        field.Add(ui.Image("Outline", Shapes.RoundedOutline(40, 4), context.Art.Colour("B1", Palette.B1)).Stretch());
+        image.Color = context.Art.Palette.answerPanelBackgroundColor;
+        field.Add(ui.Image("Outline", Shapes.RoundedOutline(40, 4), Palette.B1).Stretch());
         field.Require("Outline").SetAsFirstSibling();
         foreach (var label in new[] { "Text", "Placeholder" })
         {
@@ -92,7 +92,7 @@ public sealed partial class RegistrationActivity
         row.AddComponent(new LayoutElement { PreferredHeight = 164 });
         row.AddComponent(new HorizontalLayoutGroup { Spacing = 32, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = true });
         var spinner = SignInArt.Spinner(context, "Spinner", 76, context.Art.Theme.Accent);
-        var label = ui.Text("Text", "", 44, context.Art.Colour("G7", Palette.G7), Alignment.MiddleLeft)
+        var label = ui.Text("Text", "", 44, Palette.G7, Alignment.MiddleLeft)
             .Keyed(LocalizationStrings.login_connecting_text);
         label.SizeDelta = new Vector2(0, 100);
         label.RequireComponent<Label>().Wrap = false;

@@ -53,6 +53,7 @@ public sealed partial class RegistrationActivity : IHUD
     private ISignInLink link = null!;
     private Promise? initializing;
     private bool focusWanted;
+    private OIDCLogin? oidc;
 
     private static void Log(string line) => ClientSession.Current.Platform.Log.Info(line);
 
@@ -70,7 +71,7 @@ public sealed partial class RegistrationActivity : IHUD
         session.registrationActivity = this;
         base.OnCreate();
 
-        GameController.subsystems.HoldAlerts(false);
+        AlertDispatcher.HoldAlerts(false);
         didAlreadyLogin = session.Platform.Preferences.GetInt(CameFromLogoutKey, 0) == 1;
 
         link = session.SignInLink;
@@ -94,6 +95,11 @@ public sealed partial class RegistrationActivity : IHUD
     public void UseStrategy(ILoginStrategy strategy)
     {
         loginStrategy = strategy;
+        if (strategy is LoginByOIDC && oidc is null)
+        {
+            oidc = OIDCLogin.instance;
+            oidc.signInFailed += ProviderSignInFailed;
+        }
         currentLoginButton = strategy is LoginByOIDC ? oidcLoginButton : loginButton;
         loginButton.Node.SetActive(false);
         oidcLoginButton.Node.SetActive(false);
@@ -124,6 +130,7 @@ public sealed partial class RegistrationActivity : IHUD
     protected override void OnDestroy()
     {
         link.Established -= HandleConnectedToBackend;
+        if (oidc is not null) oidc.signInFailed -= ProviderSignInFailed;
         if (session.registrationActivity == this) session.registrationActivity = null;
     }
 
@@ -180,18 +187,12 @@ public sealed partial class RegistrationActivity : IHUD
         if (preferences.GetInt(PrivacySeenKey, 0) == 1) return true;
         var title = LocalizationStrings.privacy_title.Value();
         if (title.Length == 0 || LocalizationStrings.privacy_link.Value().Length == 0) return true;
-        Alerts.sink.DispatchAlert(new Alert(title, LocalizationStrings.privacy_message.Value(), AlertKind.Privacy)
+        AlertDispatcher.DispatchAlert(title, LocalizationStrings.privacy_message.Value(), AlertKind.Privacy, false, () =>
         {
-            titleKey = LocalizationStrings.privacy_title,
-            bodyKey = LocalizationStrings.privacy_message,
-            yesAction = () =>
-            {
-                preferences.SetInt(PrivacySeenKey, 1);
-                preferences.Save();
-                CredentialsEntered();
-            },
-            noAction = ShowLoginButton,
-        });
+            preferences.SetInt(PrivacySeenKey, 1);
+            preferences.Save();
+            CredentialsEntered();
+        }, ShowLoginButton);
         return false;
     }
 
@@ -210,21 +211,16 @@ public sealed partial class RegistrationActivity : IHUD
         });
     }
 
-    private void SignInAtProvider()
+    private void SignInAtProvider() => OIDCLogin.instance.Perform(identity =>
     {
-        if (session.ProviderSignIn is not { } provider)
-        {
-            session.Platform.Log.Error("CredentialsEntered: this build signs in at an identity provider, and none is set up");
-            ShowLoginButton();
-            return;
-        }
-        provider.Perform(identity =>
-        {
-            loginStrategy.SetUserName(identity.UserName);
-            loginStrategy.SetDisplayName(identity.DisplayName);
-            loginStrategy.SetExtraData(identity.ExtraData);
-            ProcessCredentials();
-        }, ShowLoginButton);
+        LoginInput.Feed(loginStrategy, identity);
+        ProcessCredentials();
+    });
+
+    // a provider sign-in that ended without an identity offers the button again
+    private void ProviderSignInFailed()
+    {
+        if (loginStrategy is LoginByOIDC) ShowLoginButton();
     }
 
     // The connection is signed in: start the game unless a screen that must come first is up.
@@ -255,9 +251,8 @@ public sealed partial class RegistrationActivity : IHUD
     public void GoToHub()
     {
         Log("Go to hub");
-        var sounds = session.WelcomeSounds;
-        sounds?.PlayWelcomeSound();
-        sounds?.SetMainMusicTrack();
+        SoundManager.instance.PlayWelcomeSound();
+        SoundManager.instance.SetMainMusicTrack();
         if (MainMenuScreen.instance is { } hub)
         {
             hub.AnimationTurnOnScreen(() =>

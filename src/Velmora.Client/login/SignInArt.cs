@@ -21,10 +21,10 @@ internal static class SignInArt
     public static Sprite? Picture(ScreenContext context, string path) => context.Session.Sprites.Load(path);
 
     /// <summary>A full-screen background picture, else a gradient between two palette colours.</summary>
-    public static Node Background(ScreenContext context, string path, string topColour, string bottomColour)
+    public static Node Background(ScreenContext context, string path, Color top, Color bottom)
     {
         var picture = Picture(context, path);
-        var fallback = Shapes.VerticalGradient(context.Art.Colour(topColour, Palette.B3), context.Art.Colour(bottomColour, Palette.B4));
+        var fallback = Shapes.VerticalGradient(top, bottom);
         return context.Ui.Image("Background", picture ?? fallback, Color.White, ImageType.Simple).Stretch();
     }
 
@@ -40,12 +40,12 @@ internal static class SignInArt
         {
             var turning = ui.Image("Rays", rays, Color.White.WithAlpha(0.22f)).AnchorCenter().Sized(size * 1.15f, size * 1.15f);
             turning.Pivot = new Vector2(0.5f);
-            turning.AddComponent(new Spinning { degreesPerSecond = -8 });
+            turning.AddComponent(new SpinnerRotation { DegreesPerSecond = 8 });
             emblem.Add(turning);
         }
         var gem = size * 0.36f;
-        emblem.Add(Gem(context, "PlayerGem", "CustomerSpecific/PowerUps/power_ups_gem_player", "playerMainColor", gem, -gem * 0.42f, 14));
-        emblem.Add(Gem(context, "OpponentGem", "CustomerSpecific/PowerUps/power_ups_gem_opponent", "opponentMainColor", gem, gem * 0.42f, -14));
+        emblem.Add(Gem(context, "PlayerGem", "CustomerSpecific/PowerUps/power_ups_gem_player", context.Art.Palette.playerColor, gem, -gem * 0.42f, 14));
+        emblem.Add(Gem(context, "OpponentGem", "CustomerSpecific/PowerUps/power_ups_gem_opponent", context.Art.Palette.opponentColor, gem, gem * 0.42f, -14));
         var crown = Picture(context, "CustomerSpecific/UI/crown");
         if (crown is not null) emblem.Add(ui.Image("Crown", crown).AnchorCenter(0, gem * 0.78f).Sized(size * 0.42f, size * 0.315f));
         return emblem;
@@ -57,7 +57,7 @@ internal static class SignInArt
         var art = context.Art.Spinner ?? Shapes.Ring(128, 18);
         var spinner = new Node(name) { SizeDelta = new Vector2(size, size) };
         var turning = context.Ui.Image("Turning", art, colour).Stretch();
-        turning.AddComponent<Spinning>();
+        turning.AddComponent<SpinnerRotation>();
         return spinner.Add(turning);
     }
 
@@ -76,12 +76,12 @@ internal static class SignInArt
         return button;
     }
 
-    private static Node Gem(ScreenContext context, string name, string path, string colour, float size, float x, float degrees)
+    private static Node Gem(ScreenContext context, string name, string path, Color colour, float size, float x, float degrees)
     {
         var picture = Picture(context, path);
         var gem = picture is not null
             ? context.Ui.Image(name, picture)
-            : context.Ui.Image(name, Shapes.Circle(128), context.Art.Colour(colour, Palette.B2));
+            : context.Ui.Image(name, Shapes.Circle(128), colour);
         gem.AnchorCenter(x, -size * 0.12f).Sized(size, size);
         gem.Pivot = new Vector2(0.5f);
         gem.Rotation = degrees;

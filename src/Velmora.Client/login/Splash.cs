@@ -21,7 +21,7 @@ public sealed class Splash : IHUD
     public static Node Build(ScreenContext context)
     {
         var page = context.Ui.Screen(NodeName,
-            SignInArt.Background(context, SignInArt.SplashBackground, "B3", "playerSecondaryColor"),
+            SignInArt.Background(context, SignInArt.SplashBackground, Palette.B3, context.Art.Palette.playerSecondaryColor),
             SignInArt.Emblem(context, 760).AnchorCenter(0, 120));
         return page.With<Splash>();
     }

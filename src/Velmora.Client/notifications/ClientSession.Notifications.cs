@@ -10,6 +10,7 @@ public sealed partial class ClientSession
     internal IPushChannel? push;
     internal IDesktopNotifications? desktopNotifications;
     internal IAnalyticsService? analytics;
+    internal ServiceAnalytics? madeAnalytics;
 
     // FirebaseController.Instance / PushNotificationsManager.Instance
     internal FirebaseController? firebase;
@@ -18,4 +19,7 @@ public sealed partial class ClientSession
     // Analytics.applicationId / PushNotifications.wpChannelUri
     internal string applicationId = "app.velmora.quiz";
     internal string wpChannelUri = "";
+
+    /// <summary>The analytics this session made stop their batch timer.</summary>
+    private void DisposeNotifications() => madeAnalytics?.Dispose();
 }

@@ -28,7 +28,7 @@ public static class NotificationPlatform
         get
         {
             var session = ClientSession.Current;
-            return session.analytics ??= new ServiceAnalytics(session.Platform, DefaultAnalyticsLog());
+            return session.analytics ??= session.madeAnalytics = new ServiceAnalytics(session.Platform, DefaultAnalyticsLog());
         }
         set => ClientSession.Current.analytics = value;
     }

@@ -14,7 +14,7 @@ namespace Velmora.Client.Platform;
 /// upload, never from the file); an event the service refuses for its content is dropped, since it
 /// would be refused again. User properties go up as an event of their own. Main thread only.
 /// </summary>
-public sealed class ServiceAnalytics : IAnalyticsService
+public sealed class ServiceAnalytics : IAnalyticsService, IDisposable
 {
     /// <summary>The key under which changed user properties go to the service.</summary>
     public const string UserPropertiesKey = "userProperties";
@@ -125,6 +125,9 @@ public sealed class ServiceAnalytics : IAnalyticsService
         if (flushTimer is not null) return;
         flushTimer = platform.Clock.CreateTimer(_ => platform.MainThread.Post(Flush), null, FlushDelay, Timeout.InfiniteTimeSpan);
     }
+
+    /// <summary>No batch goes out any more (its session is thrown away); the log file keeps every event.</summary>
+    public void Dispose() => CancelFlush();
 
     private void CancelFlush()
     {

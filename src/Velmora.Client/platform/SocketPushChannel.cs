@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json.Nodes;
 using Velmora.Client.Ui;
 using Velmora.Protocol.Frames;
@@ -17,8 +18,8 @@ public sealed class SocketPushChannel : IPushChannel
 {
     public const string TokenKey = "push.token";
 
-    private static readonly HashSet<string> PushKinds =
-        [ScriptMessageCodes.YourTurnPush, ScriptMessageCodes.ExpiryFirstWarningPush, ScriptMessageCodes.CustomPush];
+    private static readonly FrozenSet<string> PushKinds =
+        new[] { ScriptMessageCodes.YourTurnPush, ScriptMessageCodes.ExpiryFirstWarningPush, ScriptMessageCodes.CustomPush }.ToFrozenSet();
 
     private readonly ClientPlatform platform;
     private bool started;

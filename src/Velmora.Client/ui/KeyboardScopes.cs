@@ -4,18 +4,16 @@ using Velmora.Engine.Widgets;
 namespace Velmora.Client.Ui;
 
 /// <summary>
-/// The one place where page and popup roots become keyboard focus scopes, so that Tab, Enter and
-/// Escape act on what is on top: a window or popup over a page takes the keyboard while it is up
-/// and hands the page back the control it had.
+/// Page and popup roots are keyboard focus scopes: of the running ones, the one drawn on top owns
+/// Tab, Enter and Space, so a popup or the alert window captures the keyboard while it is up and
+/// the page below gets its focus back afterwards. Escape, the back key, reaches the same thing on
+/// top through <see cref="UIManager.OnBackPressed"/>.
 /// </summary>
 internal static class KeyboardScopes
 {
     /// <summary>A full page or window root.</summary>
-    public static void MarkScreen(Node root) => Mark(root);
+    public static void MarkScreen(Node root) => root.GetOrAddComponent<FocusScope>();
 
     /// <summary>A popup root.</summary>
-    public static void MarkPopup(Node root) => Mark(root);
-
-    // a layout may have given its root a scope with its theme's ring already
-    private static void Mark(Node root) => root.GetOrAddComponent<FocusScope>();
+    public static void MarkPopup(Node root) => root.GetOrAddComponent<FocusScope>();
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Velmora.Client.Platform;
 
 namespace Velmora.Client.Ui;
@@ -8,7 +9,7 @@ public static class LanguageHelper
     // The device reports ISO 639-1; the service's dictionaries use the older Java-style codes for
     // Belarusian ("BY"), Hebrew ("IW"), Indonesian ("IN") and Serbo-Croatian ("SH"). Only these forty
     // languages have dictionaries; every other language reads English.
-    private static readonly Dictionary<string, string> Codes = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, string> Codes = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["af"] = "AF", ["ar"] = "AR", ["eu"] = "EU", ["be"] = "BY", ["by"] = "BY", ["bg"] = "BG",
         ["ca"] = "CA", ["zh"] = "ZH", ["cs"] = "CS", ["da"] = "DA", ["nl"] = "NL", ["en"] = "EN",
@@ -19,7 +20,7 @@ public static class LanguageHelper
         ["ru"] = "RU", ["sh"] = "SH", ["sr"] = "SH", ["hr"] = "SH", ["bs"] = "SH", ["sk"] = "SK",
         ["sl"] = "SL", ["es"] = "ES", ["sv"] = "SV", ["th"] = "TH", ["tr"] = "TR", ["uk"] = "UK",
         ["vi"] = "VI",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The upper-case code of the device language; "EN" for a language without a dictionary.</summary>
     public static string Get2LetterISOCodeFromSystemLanguage() =>

@@ -12,6 +12,8 @@ public sealed class SignInScreenTests
     private const string NameField = RegistrationActivity.NodeName + "/" + RegistrationActivity.FirstFieldName;
     private const string Button = RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName;
 
+    private const string NoButton = "AlertDispatcher/Panel/YesNoBtns/NoBtn";
+
     [Fact]
     public void Before_the_first_sign_in_the_privacy_notice_asks_and_Yes_goes_on_with_the_same_name()
     {
@@ -19,13 +21,12 @@ public sealed class SignInScreenTests
 
         world.Game.Type("Jörg");
         world.Game.Key(Key.Enter);
+        world.Game.Advance(0.5);
 
-        var notice = Assert.Single(world.Alerts.Raised);
-        Assert.Equal(AlertKind.Privacy, notice.kind);
-        Assert.Equal(nameof(LocalizationStrings.privacy_title), notice.title);
+        Assert.Equal(nameof(LocalizationStrings.privacy_title), world.AlertShown);
         Assert.Empty(world.Strategy.Attempts);
 
-        notice.yesAction!();
+        world.Game.Key(Key.Enter);                       // Yes has the focus
 
         Assert.Equal("Jörg", Assert.Single(world.Strategy.Attempts).UserName);
         Assert.Equal(1, world.Preferences.GetInt(RegistrationActivity.PrivacySeenKey));
@@ -37,10 +38,12 @@ public sealed class SignInScreenTests
         using var world = new SignInWorld();
         world.Game.Type("Jörg");
         world.Game.Key(Key.Enter);
+        world.Game.Advance(0.5);
 
-        world.Alerts.Raised.Single().noAction!();
-        world.Game.Frame();
+        world.Game.Tap(NoButton);
+        world.Game.Advance(0.5);
 
+        Assert.Null(world.AlertShown);
         Assert.Empty(world.Strategy.Attempts);
         Assert.True(world.IsOn(Button));
         Assert.Equal(0, world.Preferences.GetInt(RegistrationActivity.PrivacySeenKey));
@@ -54,14 +57,16 @@ public sealed class SignInScreenTests
         {
             first.Game.Type("Jörg");
             first.Game.Key(Key.Enter);
-            first.Alerts.Raised.Single().yesAction!();
+            first.Game.Advance(0.5);
+            first.Game.Key(Key.Enter);
         }
 
         using var next = new SignInWorld(preferences: device);
         next.Game.Type("Jörg");
         next.Game.Key(Key.Enter);
+        next.Game.Advance(0.5);
 
-        Assert.Empty(next.Alerts.Raised);
+        Assert.Null(next.AlertShown);
         Assert.Single(next.Strategy.Attempts);
     }
 
@@ -74,8 +79,9 @@ public sealed class SignInScreenTests
 
         world.Game.Type("Jörg");
         world.Game.Key(Key.Enter);
+        world.Game.Advance(0.5);
 
-        Assert.Empty(world.Alerts.Raised);
+        Assert.Null(world.AlertShown);
         Assert.Single(world.Strategy.Attempts);
         Assert.False(world.Preferences.HasKey(RegistrationActivity.PrivacySeenKey));
     }
@@ -201,13 +207,13 @@ public sealed class SignInScreenTests
         Assert.False(world.IsOn(RegistrationActivity.NodeName + "/" + RegistrationActivity.SecondFieldName));
         Assert.Equal(world.Game.Find(provider).Path, world.Game.Focused);
 
+        // this build's provider is not configured: the sign-in ends at once without an identity
         world.Game.Key(Key.Enter);
-        Assert.Single(world.Provider.Started);
-        Assert.False(world.IsOn(provider));
-
-        world.Provider.Started[0].Failed();
         world.Game.Frame();
+
+        Assert.Contains(world.Log.Errors, e => e.Contains("OpenID Connect sign-in is not configured"));
         Assert.True(world.IsOn(provider));
+        Assert.Equal(world.Game.Find(provider).Path, world.Game.Focused);
     }
 
     [Fact]

@@ -35,11 +35,12 @@ internal sealed class SignInWorld : IDisposable
         scope = Session.Enter();
         Link.IsAvailable = available;
         Session.SignInLink = Link;
-        Session.ProviderSignIn = Provider;
         LocalizationStringsExt.texts = texts ?? new KeyNameTexts();
-        Velmora.Client.Ui.Alerts.sink = Alerts;
-        Game = HeadlessGame.Start(stage => UIManager.Create(Session, stage,
-            new ScreenFrameSetup(new AgreementCheck(), [MainMenuScreen.Build, .. LoginScreens.Factories])), 540, 960);
+        Game = HeadlessGame.Start(stage =>
+        {
+            Session.GameCanvas = stage;
+            UIManager.Create(Session, stage, new ScreenFrameSetup(new AgreementCheck(), [MainMenuScreen.Build, .. LoginScreens.Factories]));
+        }, 540, 960);
         // the manager starts on the first frame after it was created; the splash hands over on the next
         Game.Frame(2);
         if (!keepStrategy) SignIn.UseStrategy(Strategy);
@@ -49,9 +50,7 @@ internal sealed class SignInWorld : IDisposable
     public TestLog Log { get; } = new();
     public MemoryPreferences Preferences { get; }
     public MemoryResources Resources { get; } = new();
-    public RecordingAlerts Alerts { get; } = new();
     public FakeSignInLink Link { get; } = new();
-    public FakeProvider Provider { get; } = new();
     public RecordingStrategy Strategy { get; } = new();
     public ClientPlatform Platform { get; }
     public ClientSession Session { get; }
@@ -60,6 +59,9 @@ internal sealed class SignInWorld : IDisposable
     public RegistrationActivity SignIn => Session.registrationActivity!;
 
     public bool IsOn(string path) => Game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
+
+    /// <summary>The alert window's title while it is open, else null.</summary>
+    public string? AlertShown => AlertDispatcher.instance is { isOpen: true } window ? window.titleText.Text : null;
 
     public void Dispose()
     {
@@ -122,13 +124,6 @@ internal sealed class RecordingStrategy : RegisterOrLogin
         Attempts.Add((GetUserName(), answer));
         return answer;
     }
-}
-
-internal sealed class FakeProvider : IProviderSignIn
-{
-    public List<(Action<ProviderIdentity> SignedIn, Action Failed)> Started { get; } = [];
-
-    public void Perform(Action<ProviderIdentity> signedIn, Action failed) => Started.Add((signedIn, failed));
 }
 
 /// <summary>The key names as texts, except the ones given, which are empty.</summary>

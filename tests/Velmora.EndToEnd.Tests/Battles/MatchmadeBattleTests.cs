@@ -1,3 +1,4 @@
+using GameSparksKovel;
 using Velmora.Client.Battle;
 using Velmora.EndToEnd.Tests.Support;
 using BattleModel = Velmora.Client.Battle.Battle;
@@ -19,9 +20,40 @@ public sealed class MatchmadeBattleTests : IAsyncLifetime
         var ada = await table.SeatPlayer("ada");
         var bo = await table.SeatPlayer("bo");
 
-        Assert.Empty(ClientStatics.SharedBetween(ada.Statics, bo.Statics));
         Assert.NotEqual(ada.Id, bo.Id);
         Assert.Equal(ada.Id, ada.Me.userId);
+        Assert.Equal(bo.Id, bo.Me.userId);
+        var adas = ClientState.Singletons(ada);
+        var bos = ClientState.Singletons(bo);
+        Assert.All(adas, entry => Assert.False(ReferenceEquals(entry.Value, bos[entry.Key]), entry.Key + " is shared"));
+        Assert.Same(ada.Session.Platform, adas["ClientPlatform.Current"]);
+
+        // a session entered inside another's turn sees its own player, and the outer one is back afterwards
+        Assert.Equal((bo.Id, ada.Id), ada.Do(() => (bo.Do(() => ServerManager.currentUser.userId), ServerManager.currentUser.userId)));
+
+        // what one player's code changes stays in that player's client
+        var bosForfeitTime = bo.Do(() => BattleModel.forfeitTimeInHours);
+        Assert.False(await table.Settle(ada, ada.CreateOrJoinBattle()));
+        await table.Settle(ada, ada.PlayCurrentRound(right: 1).Upload);
+        ada.Do(() => BattleModel.forfeitTimeInHours = bosForfeitTime + 1);
+        var id = ada.Do(() => BattleModel.currentBattle!.getId())!;
+        Assert.True(ada.Do(() => Challenge.getChallenges()!.ContainsKey(id)));
+        Assert.Null(bo.Do(() => BattleModel.currentBattle));
+        Assert.False(bo.Do(() => Challenge.getChallenges()!.ContainsKey(id)));
+        Assert.Equal(bosForfeitTime, bo.Do(() => BattleModel.forfeitTimeInHours));
+    }
+
+    [Fact]
+    public async Task A_player_whose_session_is_thrown_away_leaves_the_other_playing()
+    {
+        var ada = await table.SeatPlayer("ada");
+        var bo = await table.SeatPlayer("bo");
+
+        ada.Dispose();
+
+        Assert.True(ada.Session.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => ada.Session.Enter());
+        Assert.False(await table.Settle(bo, bo.CreateOrJoinBattle()));
         Assert.Equal(bo.Id, bo.Me.userId);
     }
 

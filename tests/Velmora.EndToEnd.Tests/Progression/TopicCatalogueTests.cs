@@ -15,9 +15,9 @@ public sealed class TopicCatalogueTests : IAsyncLifetime
     [Fact]
     public async Task Every_packaged_topic_gets_its_title_and_description_and_its_analytics_name_from_the_service()
     {
-        var ada = await table.SeatPlayer("ada");
+        // the shipped catalogue, not the test copy: the session reads it at its first start-up
+        var ada = await table.SeatPlayer("ada", startUp: false);
         ada.Resources.Texts[CategoryMetadata.ResourcePath] = File.ReadAllText(Path.Combine(RepositoryRoot(), "assets", "CustomerSpecific", "category_metadata.xml"));
-        ada.Do(CategoryMetadata.Forget);
 
         await table.Settle(ada, ada.StartUp());
 

@@ -1,2 +1,2 @@
-// The client's singletons are swapped per player on the one test thread; tests never run side by side.
+// Each test starts a whole service and waits on real sockets within real-time bounds; tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,5 +1,5 @@
 using GameSparksKovel;
-using Velmora.Client.Battle;
+using Velmora.Client;
 using Velmora.Client.Game;
 using Velmora.Client.Platform;
 using Velmora.Client.Tests.Support;
@@ -8,22 +8,18 @@ using Velmora.Client.Util;
 using Velmora.Engine.Services;
 using Account = GameSparksKovel.Extendable.User;
 using BattleModel = Velmora.Client.Battle.Battle;
-using PackagedConfig = Velmora.Client.Backend.Config;
-using RemoteConfig = GameSparksKovel.Config.Config;
 using User = Velmora.Client.Players.User;
 
 namespace Velmora.EndToEnd.Tests.Support;
 
 /// <summary>
-/// One simulated player: a whole client (its own platform, preferences, main-thread queue, alerts and
-/// process-wide state) signed up on the service and driven headlessly through the game controller.
-/// Everything a player does runs inside <see cref="Do{T}"/>, with that player's state in place.
+/// One simulated player: a whole client (its own session, with its own platform, preferences, main-thread
+/// queue, alerts and singletons) signed up on the service and driven headlessly through the game
+/// controller. Everything a player does runs inside <see cref="Do{T}"/>, with that player's session
+/// entered; nothing is installed for the process, so code that ran outside its player would fail loudly.
 /// </summary>
 public sealed class Player : IDisposable
 {
-    private readonly ClientStatics statics;
-    private ClientPlatform platform = null!;
-
     /// <summary>
     /// A player whose texts are the key names, or, with <paramref name="textsLanguage"/>, a device in that
     /// language whose client downloads the service's dictionary as the game does.
@@ -31,26 +27,15 @@ public sealed class Player : IDisposable
     public Player(string name, Uri socketAddress, string? textsLanguage = null)
     {
         Name = name;
-        statics = ClientStatics.Fresh(() =>
+        Resources.Texts[Velmora.Client.Players.CategoryMetadata.ResourcePath] =
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "packaged", "category_metadata.xml"));
+        Resources.Texts[GameSparksInitializer.DefaultSettingsResourcePath] = $$"""
+            { "serviceAddress": "{{socketAddress}}", "requestTimeoutSeconds": 20, "defaultAccountPassword": "quizplay" }
+            """;
+        var platform = new ClientPlatform(Log, new MemoryPreferences(), Queue, Resources, new FakeDevice { Language = textsLanguage ?? "en" });
+        Session = new ClientSession(platform);
+        Do(() =>
         {
-            ServerManager.Forget();
-            RemoteConfig.Forget();
-            PackagedConfig.Forget();
-            GameController.Forget();
-            Challenge.ResetChallengeList();
-            UserListModel.sharedInstance = new UserListModel();
-            Clock.ServerClock = new Clock();
-            BattleModel.currentBattle = null;
-            BattleModel.forfeitTimeInHours = 48;
-            GameSparksInitializer.settingsOverride = null;
-
-            Resources.Texts[Velmora.Client.Players.CategoryMetadata.ResourcePath] =
-                File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "packaged", "category_metadata.xml"));
-            Resources.Texts[GameSparksInitializer.DefaultSettingsResourcePath] = $$"""
-                { "serviceAddress": "{{socketAddress}}", "requestTimeoutSeconds": 20, "defaultAccountPassword": "quizplay" }
-                """;
-            platform = new ClientPlatform(Log, new MemoryPreferences(), Queue, Resources, new FakeDevice { Language = textsLanguage ?? "en" });
-            ClientPlatform.Install(platform);
             Alerts.sink = RaisedAlerts;
             LocalizationStringsExt.texts = new KeyNameTexts();
             _ = ServerManager.Adapter;
@@ -58,6 +43,9 @@ public sealed class Player : IDisposable
             if (textsLanguage is not null) LanguageDictionary.Install(platform);
         });
     }
+
+    /// <summary>The player's client: every singleton the game reaches by a static name lives here.</summary>
+    public ClientSession Session { get; }
 
     public string Name { get; }
     public TestLog Log { get; } = new();
@@ -68,28 +56,27 @@ public sealed class Player : IDisposable
     /// <summary>The player's id on the service, once signed up.</summary>
     public string Id { get; private set; } = "";
 
-    internal ClientStatics Statics => statics;
-
     public T Do<T>(Func<T> action)
     {
-        statics.Enter();
-        return action();
+        using (Session.Enter()) return action();
     }
 
     public void Do(Action action)
     {
-        statics.Enter();
-        action();
+        using (Session.Enter()) action();
     }
 
-    /// <summary>Runs what the player's socket has handed to its main thread so far.</summary>
+    /// <summary>
+    /// Runs what the player's socket has handed to its main thread so far, in the player's session; a player
+    /// whose session was thrown away runs nothing more.
+    /// </summary>
     public void Pump()
     {
-        statics.Enter();
-        Queue.Drain();
+        if (Session.IsDisposed) return;
+        using (Session.Enter()) Queue.Drain();
     }
 
-    public bool Available => Do(() => platform.Backend.IsAvailable);
+    public bool Available => Session.Platform.Backend.IsAvailable;
 
     public GameController Controller => Do(() => GameController.instance);
 
@@ -108,5 +95,6 @@ public sealed class Player : IDisposable
 
     internal void Identify() => Id = Do(() => ServerManager.currentUser.userId ?? "");
 
-    public void Dispose() => Do(() => platform.Dispose());
+    /// <summary>Throws the player's session away, and with it the platform and its connection.</summary>
+    public void Dispose() => Session.Dispose();
 }

@@ -49,7 +49,7 @@ internal static class HubPages
             return ui.Image("Icon", badge).Sized(size, size);
         // the match overview has no packaged badge: drawn in the badges' manner, a rim around a coloured disc
         var icon = ui.Image("Icon", Shapes.Circle(256), Color.White).Sized(size, size);
-        icon.Add(ui.Image("Disc", Shapes.Circle(256), context.Art.Colour("opponentMainColor", Palette.O1)).Stretch(size * 0.07f));
+        icon.Add(ui.Image("Disc", Shapes.Circle(256), context.Art.Palette.opponentColor).Stretch(size * 0.07f));
         if (SignInArt.Picture(context, "CustomerSpecific/UI/icon_round") is { } glyph)
             icon.Add(ui.Image("Glyph", glyph, Color.White).AnchorCenter(size * 0.02f, 0).Sized(size * 0.5f, size * 0.5f));
         return icon;
@@ -57,7 +57,7 @@ internal static class HubPages
 
     private static Node Title(ScreenContext context, LocalizationStrings key)
     {
-        var title = context.Ui.Text("Title", "", 60, context.Art.Colour("playerSecondaryColor", Palette.B4), bold: true).Keyed(key);
+        var title = context.Ui.Text("Title", "", 60, context.Art.Palette.playerSecondaryColor, bold: true).Keyed(key);
         title.StretchTop(100, 24, 60);
         return title;
     }
@@ -75,9 +75,9 @@ internal static class HubPages
         card.SizeDelta = new Vector2(-72, -220);
         card.AnchoredPosition = new Vector2(0, -70);
         if (SignInArt.Picture(context, "CustomerSpecific/Effects/glow") is { } glow)
-            card.Add(ui.Image("Glow", glow, context.Art.Colour("B1", Palette.B1)).AnchorCenter(0, 60).Sized(620, 620));
+            card.Add(ui.Image("Glow", glow, Palette.B1).AnchorCenter(0, 60).Sized(620, 620));
         card.Add(Badge(context, index, 300).AnchorCenter(0, 60));
-        card.Add(Waiting(context, "B2").AnchorCenter(0, -230));
+        card.Add(Waiting(context, Palette.B2).AnchorCenter(0, -230));
         page.Add(card);
     }
 
@@ -111,13 +111,13 @@ internal static class HubPages
     private static Node Tabs(ScreenContext context)
     {
         var ui = context.Ui;
-        var track = ui.Panel("Tabs", context.Art.Colour("G1", Palette.G1).WithAlpha(0.6f), 56);
-        var selected = ui.Panel("ActiveMatchesTab", context.Art.Colour("G1", Palette.G1), 48);
+        var track = ui.Panel("Tabs", Palette.G1.WithAlpha(0.6f), 56);
+        var selected = ui.Panel("ActiveMatchesTab", Palette.G1, 48);
         selected.AnchorMin = new Vector2(0, 0); selected.AnchorMax = new Vector2(0.5f, 1); selected.SizeDelta = new Vector2(-16, -16); selected.AnchoredPosition = new Vector2(4, 0);
-        selected.Add(ui.Text("Text", "", 42, context.Art.Colour("playerSecondaryColor", Palette.B4), bold: true).Stretch(8).Keyed(LocalizationStrings.challenge_others_active_matches));
-        var other = ui.Panel("MatchRequestsTab", context.Art.Colour("G5", Palette.G5).WithAlpha(0), 48);
+        selected.Add(ui.Text("Text", "", 42, context.Art.Palette.playerSecondaryColor, bold: true).Stretch(8).Keyed(LocalizationStrings.challenge_others_active_matches));
+        var other = ui.Panel("MatchRequestsTab", Palette.G5.WithAlpha(0), 48);
         other.AnchorMin = new Vector2(0.5f, 0); other.AnchorMax = new Vector2(1, 1); other.SizeDelta = new Vector2(-16, -16); other.AnchoredPosition = new Vector2(-4, 0);
-        other.Add(ui.Text("Text", "", 42, context.Art.Colour("G7", Palette.G7)).Stretch(8).Keyed(LocalizationStrings.challenge_others_match_requests));
+        other.Add(ui.Text("Text", "", 42, Palette.G7).Stretch(8).Keyed(LocalizationStrings.challenge_others_match_requests));
         track.Add(selected, other);
         return track;
     }
@@ -126,12 +126,12 @@ internal static class HubPages
     private static Node PlaceholderRow(ScreenContext context, int index)
     {
         var ui = context.Ui;
-        var shade = context.Art.Colour("G4", Palette.G4);
-        var row = ui.Panel("Row" + index, context.Art.Colour("G2", Palette.G2), 36);
+        var shade = Palette.G4;
+        var row = ui.Panel("Row" + index, Palette.G2, 36);
         row.Add(ui.Image("Avatar", Shapes.Circle(128), shade).AnchorLeft(28).Sized(96, 96));
         row.Add(ui.Image("Name", Shapes.RoundedRect(14), shade).AnchorLeft(156, 22).Sized(index % 2 == 1 ? 300 : 380, 30));
-        row.Add(ui.Image("Detail", Shapes.RoundedRect(12), context.Art.Colour("G3", Palette.G3)).AnchorLeft(156, -26).Sized(index % 3 == 2 ? 200 : 260, 24));
-        row.Add(ui.Image("Score", Shapes.RoundedRect(20), context.Art.Colour("B1", Palette.B1)).AnchorRight(28).Sized(120, 56));
+        row.Add(ui.Image("Detail", Shapes.RoundedRect(12), Palette.G3).AnchorLeft(156, -26).Sized(index % 3 == 2 ? 200 : 260, 24));
+        row.Add(ui.Image("Score", Shapes.RoundedRect(20), Palette.B1).AnchorRight(28).Sized(120, 56));
         return row;
     }
 
@@ -142,7 +142,7 @@ internal static class HubPages
         var size = new Vector2(820, 176);
         var button = art.Up is not null && art.Down is not null
             ? ui.SpriteButton(StartMatchButtonName, art.Up, art.Down, art.Disabled, size: size)
-            : ui.Button(StartMatchButtonName, "", context.Art.Colour("opponentMainColor", Palette.O1), size: size);
+            : ui.Button(StartMatchButtonName, "", context.Art.Palette.opponentColor, size: size);
         button.Find("Text")?.Destroy();
         var face = new Node("Face").Stretch();
         face.SizeDelta = new Vector2(-60, -40);
@@ -157,15 +157,15 @@ internal static class HubPages
         Sprite? Sprite(string name) => context.Session.Sprites.Load("CustomerSpecific/UI/" + name) is { } s ? Velmora.Engine.Drawing.Sprite.Of(s.Texture, new Edges(56, 56, 56, 44)) : null;
     }
 
-    private static Node Waiting(ScreenContext context, string colour)
+    private static Node Waiting(ScreenContext context, Color colour)
     {
         var ui = context.Ui;
         var row = new Node("Waiting") { SizeDelta = new Vector2(700, 90) };
         row.AddComponent(new HorizontalLayoutGroup { Spacing = 24, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = true });
-        var text = ui.Text("Text", "", 40, context.Art.Colour("G7", Palette.G7), Alignment.MiddleLeft).Keyed(LocalizationStrings.loading);
+        var text = ui.Text("Text", "", 40, Palette.G7, Alignment.MiddleLeft).Keyed(LocalizationStrings.loading);
         text.SizeDelta = new Vector2(0, 80);
         text.RequireComponent<Label>().Wrap = false;
-        row.Add(SignInArt.Spinner(context, "Spinner", 56, context.Art.Colour(colour, Palette.B2)), text);
+        row.Add(SignInArt.Spinner(context, "Spinner", 56, colour), text);
         return row;
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class MainMenuScreen
     public static Node Build(ScreenContext context)
     {
         var ui = context.Ui;
-        var hub = ui.Screen(NodeName, SignInArt.Background(context, SignInArt.HubBackground, "B1", "G1"));
+        var hub = ui.Screen(NodeName, SignInArt.Background(context, SignInArt.HubBackground, Palette.B1, Palette.G1));
         hub.Add(Pages(context));
         hub.Add(TopBar(context));
         hub.Add(NavigationBarWithIcons(context));
@@ -65,7 +65,7 @@ public sealed partial class MainMenuScreen
         subtitle.AnchorLeft(230, -38).Sized(640, 56);
         bar.Add(avatar, ring, name, subtitle);
         if (SignInArt.Picture(context, "CustomerSpecific/UI/icon_arrow_right") is { } chevron)
-            bar.Add(ui.Image("Chevron", chevron, context.Art.Colour("G6", Palette.G6)).AnchorRight(44).Sized(64, 64));
+            bar.Add(ui.Image("Chevron", chevron, Palette.G6).AnchorRight(44).Sized(64, 64));
         return bar;
     }
 

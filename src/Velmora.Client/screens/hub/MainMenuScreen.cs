@@ -34,8 +34,6 @@ public sealed partial class MainMenuScreen : IHUD
         base.OnCreate();
         session = ClientSession.Current;
         session.mainMenuScreen = this;
-        // without a loader of packaged pictures the players' default avatars would be blanks
-        AvatarManager.pictureLoader ??= session.Platform.Resources.LoadTexture;
         scrollview = Node.Require(PagesName).RequireComponent<HubPageSwitcher>();
         navigationBar = Node.Require(NavigationBarName).RequireComponent<NavigationBar>();
         playerName = Node.Require(PlayerNamePath).RequireComponent<Label>();
@@ -66,9 +64,9 @@ public sealed partial class MainMenuScreen : IHUD
     /// <summary>Switches the hub on over whatever is there, with the welcome sound and the hub's music, and reloads the player's data.</summary>
     public void Show()
     {
-        var sounds = session.WelcomeSounds;
-        sounds?.PlayWelcomeSound();
-        sounds?.SetMainMusicTrack();
+        LoadingPopup.instance?.Set(false);
+        SoundManager.instance.PlayWelcomeSound();
+        SoundManager.instance.SetMainMusicTrack();
         TurnOnScreen();
         LoadScriptUserScriptData();
     }
