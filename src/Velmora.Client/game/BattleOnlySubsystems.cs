@@ -66,7 +66,10 @@ public class BattleOnlySubsystems : IGameSubsystems
 
     public virtual void TrackMatchRequest(string origin, string action) => Log("Match request: " + origin + " " + action);
 
-    public virtual void RefreshMainMenuScriptData() { }
+    public virtual void RefreshMainMenuScriptData()
+    {
+        if (Screens.Hub.MainMenuScreen.instance is { Node.ActiveInHierarchy: true } hub) hub.LoadScriptUserScriptData();
+    }
 
     public virtual void ShowUserAgreement()
     {
