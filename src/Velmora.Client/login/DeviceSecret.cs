@@ -26,7 +26,7 @@ internal sealed class DeviceSecret(IPreferences preferences)
     {
         var secret = preferences.GetString(Key, "");
         if (secret.Length > 0) return secret;
-        secret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+        secret = System.Buffers.Text.Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         // kept before it is sent: an account registered with it must never outlive the only copy
         preferences.SetString(Key, secret);
         preferences.Save();

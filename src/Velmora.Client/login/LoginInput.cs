@@ -15,4 +15,12 @@ public static class LoginInput
         if (!strategy.HasSecondInput()) return;
         strategy.SetPassword(LoginSettings.IsReviewer(userName) ? secondField.Trim() : LoginSettings.DefaultAccountPassword);
     }
+
+    /// <summary>What the provider's sign-in returned, for a strategy without fields: subject, name and token.</summary>
+    public static void Feed(ILoginStrategy strategy, UserInfo identity)
+    {
+        strategy.SetUserName(identity.UserName);
+        strategy.SetDisplayName(identity.DisplayName);
+        strategy.SetExtraData(identity.ExtraData);
+    }
 }

@@ -8,12 +8,14 @@ namespace Velmora.Engine.Drawing;
 /// <summary>
 /// A text element: font, size, colour, alignment, wrapping and best fit, with colour runs
 /// ("&lt;color=#RRGGBB&gt;…&lt;/color&gt;") when <see cref="RichText"/> is on. Lines are broken in
-/// layout units, so the headless host and the window break them alike at any window size.
+/// layout units, so the headless host and the window break them alike at any window size. Long
+/// words are hyphenated rather than overflowing; <see cref="MaxLines"/> and <see cref="Ellipsis"/>
+/// keep a name in a narrow row to its lines.
 /// </summary>
 public sealed class Label : Graphic
 {
     private string text = "";
-    private (string Text, Font Font, float Size, float? Wrap, Vector2 Box, bool Fit, float Min, float Max, float Spacing, bool Rich, Color Color)? cacheKey;
+    private (string Text, Font Font, float Size, float? Wrap, Vector2 Box, bool Fit, float Min, float Max, float Spacing, bool Rich, Color Color, int MaxLines, bool Ellipsis)? cacheKey;
     private TextLayout? cachedLayout;
     private Color[]? cachedColors;
 
@@ -50,6 +52,16 @@ public sealed class Label : Graphic
     /// <summary>Line spacing factor.</summary>
     public float LineSpacing { get; set; } = 1;
 
+    /// <summary>Most lines shown; 0 for no limit. Lines beyond are dropped (ending the last one with "…" with <see cref="Ellipsis"/>).</summary>
+    public int MaxLines { get; set; }
+
+    /// <summary>
+    /// Text that does not fit (beyond <see cref="MaxLines"/>, below the rectangle, or, unwrapped,
+    /// past its width) is cut and ends with "…". Best fit shrinks the text first and cuts only at
+    /// its smallest size.
+    /// </summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>Reads colour tags.</summary>
     public bool RichText { get; set; } = true;
 
@@ -65,16 +77,22 @@ public sealed class Label : Graphic
         var font = ResolvedFont;
         var size = Node.Size;
         var max = MaxFontSize > 0 ? MaxFontSize : FontSize;
-        var key = (text, font, FontSize, Wrap ? size.X : (float?)null, BestFit ? size : Vector2.Zero, BestFit, MinFontSize, max, LineSpacing, RichText, Color);
+        var clamped = Ellipsis || MaxLines > 0;
+        var key = (text, font, FontSize, Wrap ? size.X : (float?)null, BestFit || clamped ? size : Vector2.Zero, BestFit, MinFontSize, max, LineSpacing,
+            RichText, Color, MaxLines, Ellipsis);
         if (cacheKey == key && cachedLayout is not null) return cachedLayout;
         var plain = RichText ? Typography.RichText.Parse(text, Color, out cachedColors) : text;
         if (!RichText) cachedColors = null;
         cachedLayout = BestFit
-            ? TextLayout.BestFit(font, plain, MinFontSize, max, size, Wrap, LineSpacing)
-            : TextLayout.Build(font, plain, FontSize, Wrap ? size.X : null, LineSpacing);
+            ? TextLayout.BestFit(font, plain, MinFontSize, max, size, Wrap, LineSpacing, MaxLines, Ellipsis)
+            : TextLayout.Build(font, plain, FontSize, Wrap ? size.X : null, LineSpacing, Clamp(size));
         cacheKey = key;
         return cachedLayout;
     }
+
+    private TextClamp? Clamp(Vector2 size) => Ellipsis || MaxLines > 0
+        ? new TextClamp { MaxLines = MaxLines, Height = Ellipsis ? size.Y : float.PositiveInfinity, Width = size.X, Ellipsis = Ellipsis }
+        : null;
 
     /// <summary>The size the text takes: unwrapped width, and height at the current width.</summary>
     public override Vector2 PreferredSize
@@ -85,7 +103,9 @@ public sealed class Label : Graphic
             var plain = RichText ? Typography.RichText.Parse(text, Color, out _) : text;
             var free = TextLayout.Build(font, plain, FontSize, null, LineSpacing);
             var width = Node.Size.X;
-            var height = Wrap && width > 0 ? TextLayout.Build(font, plain, FontSize, width, LineSpacing).Height : free.Height;
+            var limit = MaxLines > 0 ? new TextClamp { MaxLines = MaxLines, Ellipsis = Ellipsis } : null;
+            var height = Wrap && width > 0 ? TextLayout.Build(font, plain, FontSize, width, LineSpacing, limit).Height
+                : limit is null ? free.Height : TextLayout.Build(font, plain, FontSize, null, LineSpacing, limit).Height;
             return new Vector2(MathF.Ceiling(free.Width), MathF.Ceiling(height));
         }
     }
@@ -99,12 +119,20 @@ public sealed class Label : Graphic
         return new Vector2(left, top);
     }
 
-    // FontStashSharp takes one colour per glyph it draws, and white space draws none.
-    private static Color[] GlyphColors(string text, Color[] colors, TextLine line)
+    // FontStashSharp takes one colour per glyph it draws, and white space draws none; soft
+    // hyphens are not drawn, and an added hyphen or ellipsis takes the colour of the line's end.
+    private static Color[] GlyphColors(string text, Color[] colors, TextLine line, string shown)
     {
-        var list = new List<Color>(line.Length);
+        var list = new List<Color>(line.Length + 3);
+        var kept = 0;
         for (var i = line.Start; i < line.Start + line.Length; i++)
+        {
+            if (text[i] == TextLayout.SoftHyphen) continue;
+            kept++;
             if (!char.IsWhiteSpace(text[i]) && !char.IsLowSurrogate(text[i])) list.Add(colors[i]);
+        }
+        var end = line.Length > 0 ? colors[line.Start + line.Length - 1] : colors.Length > 0 ? colors[Math.Min(line.Start, colors.Length - 1)] : default;
+        for (var added = shown.Length - kept; added > 0; added--) list.Add(end);
         return list.ToArray();
     }
 
@@ -137,15 +165,16 @@ public sealed class Label : Graphic
         for (var i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
-            if (line.Length == 0) continue;
-            var slice = layout.Text.AsSpan(line.Start, line.Length);
+            var shown = layout.LineText(i);
+            if (shown.Length == 0) continue;
+            var slice = shown.AsSpan();
             var drawnWidth = font.MeasureWidth(slice, pixelSize);
             // Whole-pixel advances at the drawn size drift from the layout size; a slight
             // horizontal stretch keeps alignment exact.
             var stretch = drawnWidth > 0 ? line.Width * k / drawnWidth : 1;
             var origin = LineOrigin(layout, i);
             var textToLocal = new Matrix3x2(stretch / k, 0, 0, -1 / k, origin.X, origin.Y);
-            var colors = fade is null ? ReadOnlySpan<Color>.Empty : GlyphColors(layout.Text, fade, line);
+            var colors = fade is null ? ReadOnlySpan<Color>.Empty : GlyphColors(layout.Text, fade, line, shown);
             context.Surface.DrawText(font, pixelSize, slice, color, colors, textToLocal * local2D);
         }
     }

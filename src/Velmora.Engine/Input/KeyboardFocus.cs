@@ -123,10 +123,12 @@ internal sealed class KeyboardFocus(Stage stage, InputSystem input)
         }
     }
 
-    private Selectable? FirstBelow(Node node)
+    // A screen asks for its first field as it opens, often while it still slides in or fades up
+    // (not interactable, off screen), so only what the control itself says counts here.
+    private static Selectable? FirstBelow(Node node)
     {
         var found = new List<(Selectable, RectF)>();
-        Collect(node, found);
+        CollectRunning(node, found);
         var order = Arrange(found);
         return order.Count > 0 ? order[0] : null;
     }
@@ -137,6 +139,14 @@ internal sealed class KeyboardFocus(Stage stage, InputSystem input)
         foreach (var c in node.Components)
             if (c is Selectable { TabIndex: >= 0 } s && s.IsInteractable() && !IsCovered(s)) found.Add((s, node.WorldBounds));
         foreach (var child in node.Children) Collect(child, found);
+    }
+
+    private static void CollectRunning(Node node, List<(Selectable, RectF)> found)
+    {
+        if (!node.ActiveInHierarchy) return;
+        foreach (var c in node.Components)
+            if (c is Selectable { TabIndex: >= 0, Interactable: true, IsActiveAndEnabled: true } s) found.Add((s, node.WorldBounds));
+        foreach (var child in node.Children) CollectRunning(child, found);
     }
 
     // A control hidden under something opaque drawn above it (or clipped away) is as unreachable

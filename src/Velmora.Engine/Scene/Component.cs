@@ -14,6 +14,9 @@ public abstract class Component
     /// <summary>The node this component lives on.</summary>
     public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
+    /// <summary>The node, or null while the component is not attached yet.</summary>
+    internal Node? NodeOrNull => node;
+
     /// <summary>The stage of the node; fails when the node is not on a stage.</summary>
     public Stage Stage => Node.Stage ?? throw new InvalidOperationException($"{Node.Path} is not on a stage.");
 
@@ -76,15 +79,16 @@ public abstract class Component
 
     /// <summary>
     /// Runs on every running component when the application's window gains (true) or loses
-    /// (false) the focus.
+    /// (false) the focus. Public, unlike the other callbacks, so that the game's own code and
+    /// tests can hand a component the state directly.
     /// </summary>
-    protected virtual void OnApplicationFocus(bool focused) { }
+    public virtual void OnApplicationFocus(bool focused) { }
 
     /// <summary>
     /// Runs on every running component when the application is paused (true: its window was
-    /// minimised) or resumed (false: restored).
+    /// minimised) or resumed (false: restored). Public like <see cref="OnApplicationFocus"/>.
     /// </summary>
-    protected virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>Removes the component from its node.</summary>
     public void Destroy() => node?.RemoveComponent(this);

@@ -106,7 +106,7 @@ public sealed class NameSignInTests
         Assert.Equal(playerId, again.Backend.UserId);
         Assert.Empty(again.Alerts.Raised);
         // each profile made its own secret, of 256 random bits
-        Assert.Equal(32, Base64Url.DecodeFromChars(SecretOf(first)).Length);
+        Assert.Equal(32, System.Buffers.Text.Base64Url.DecodeFromChars(SecretOf(first)).Length);
         Assert.NotEqual(SecretOf(first), SecretOf(second));
     }
 
