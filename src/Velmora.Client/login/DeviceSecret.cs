@@ -1,4 +1,3 @@
-using System.Buffers.Text;
 using System.Security.Cryptography;
 using Velmora.Client.Platform;
 using Velmora.Engine.Services;

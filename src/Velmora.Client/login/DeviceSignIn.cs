@@ -24,7 +24,7 @@ internal static class DeviceSignIn
     public static bool Applies(string userName, string? password, IReadOnlyDictionary<string, object>? extraData) =>
         (password is null || password == LoginSettings.DefaultAccountPassword)
         && !LoginSettings.IsReviewer(userName)
-        && extraData?.ContainsKey(LoginSettings.IdTokenKey) != true;
+        && extraData?.ContainsKey(LoginByOIDC.IdTokenKey) != true;
 
     /// <summary>Registers the name with the secret (made now, when the profile has none yet).</summary>
     public static Promise Register(string userName, IReadOnlyDictionary<string, object>? extraData)

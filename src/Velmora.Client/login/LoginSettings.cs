@@ -15,9 +15,6 @@ public static class LoginSettings
     /// <summary>Any account whose name holds it (in any letter case) signs in with a typed password.</summary>
     public const string ReviewerMarker = "shop_inspector_";
 
-    /// <summary>The extra-data key of the OpenID Connect ID token.</summary>
-    public const string IdTokenKey = "idToken";
-
     /// <summary>A store-review account: it keeps the password it was given, typed or not.</summary>
     public static bool IsReviewer(string userName) => userName.Contains(ReviewerMarker, StringComparison.OrdinalIgnoreCase);
 }

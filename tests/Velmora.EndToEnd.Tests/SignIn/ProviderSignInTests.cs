@@ -93,7 +93,7 @@ public sealed class ProviderSignInTests : IAsyncLifetime
               </oidcAcceptance>
             </config>
             """;
-        player.Do(() => ClientSession.Install(new ClientSession(ClientPlatform.Current) { Browser = browser }));
+        player.Session.Browser = browser;
         await Until(player, () => player.Available, "the session");
         return (player, browser, subject);
     }

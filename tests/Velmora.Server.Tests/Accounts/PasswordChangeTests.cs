@@ -32,10 +32,13 @@ public class PasswordChangeTests
         return (await SignIn(client, name, password)).Error();
     }
 
-    [Fact]
-    public async Task After_a_change_only_the_new_password_signs_in_and_whoever_signed_in_with_the_old_one_is_signed_out()
+    [Theory]
+    [InlineData(ServiceDatabase.Sqlite)]
+    [InlineData(ServiceDatabase.Postgres)]
+    public async Task After_a_change_only_the_new_password_signs_in_and_whoever_signed_in_with_the_old_one_is_signed_out(string kind)
     {
-        await using var service = await Service.Run();
+        await using var database = await ServiceDatabase.Create(kind);
+        await using var service = await database.Start();
         var name = NewName();
         var (owner, registration) = await service.NewPlayer(name, "old-password");
         await using var _o = owner;
