@@ -69,8 +69,11 @@ public sealed partial class RegistrationActivity
         var image = field.RequireComponent<Image>();
         image.Sprite = Shapes.RoundedRect(40);
         image.Color = context.Art.Palette.answerPanelBackgroundColor;
-        field.Add(ui.Image("Outline", Shapes.RoundedOutline(40, 4), Palette.B1).Stretch());
-        field.Require("Outline").SetAsFirstSibling();
+        var outline = ui.Image("Outline", Shapes.RoundedOutline(40, 4), Palette.B1).Stretch();
+        outline.RequireComponent<Image>().RaycastTarget = false;
+        field.Add(outline);
+        outline.SetAsFirstSibling();
+        field.AddComponent(new FieldFocusOutline { outline = outline.RequireComponent<Image>(), rest = Palette.B1, focused = Palette.B2 });
         foreach (var label in new[] { "Text", "Placeholder" })
         {
             var text = field.Require(label);

@@ -150,6 +150,17 @@ public sealed class SignInScreenTests
     }
 
     [Fact]
+    public void A_player_who_came_from_a_logout_gets_the_button_without_waiting_for_the_connection()
+    {
+        var device = new MemoryPreferences();
+        device.SetInt(RegistrationActivity.CameFromLogoutKey, 1);
+        using var world = new SignInWorld(preferences: device, available: false);
+
+        Assert.True(world.IsOn(Button));
+        Assert.False(world.IsOn(Card + "/activityIndicatorConnecting"));
+    }
+
+    [Fact]
     public void Tab_walks_from_the_name_to_the_button_and_Shift_Tab_back()
     {
         using var world = PrivacySeen();

@@ -70,10 +70,12 @@ internal static class HubPages
     private static void Plain(ScreenContext context, Node page, int index)
     {
         var ui = context.Ui;
+        var titled = Pages[index].Title is not null;
         if (Pages[index].Title is { } title) page.Add(Title(context, title));
+        // without a title the card takes the page from its top
         var card = Card(context, "Card").Stretch();
-        card.SizeDelta = new Vector2(-72, -220);
-        card.AnchoredPosition = new Vector2(0, -70);
+        card.SizeDelta = new Vector2(-72, titled ? -220 : -80);
+        card.AnchoredPosition = new Vector2(0, titled ? -70 : 0);
         if (SignInArt.Picture(context, "CustomerSpecific/Effects/glow") is { } glow)
             card.Add(ui.Image("Glow", glow, Palette.B1).AnchorCenter(0, 60).Sized(620, 620));
         card.Add(Badge(context, index, 300).AnchorCenter(0, 60));
