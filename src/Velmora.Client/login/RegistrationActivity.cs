@@ -108,10 +108,13 @@ public sealed partial class RegistrationActivity : IHUD
         secondField.ContentType = strategy is LoginByCodeAndUsername ? InputContentType.Standard : InputContentType.Password;
         strategy.GetFirstPrompt().Done(text => firstFieldPlaceholder.Text = text, _ => { });
         strategy.GetSecondPrompt().Done(text => secondFieldPlaceholder.Text = text, _ => { });
-        if (Node.ActiveInHierarchy && ButtonMayShow) ShowLoginButton();
+        OfferSignInWhenReady();
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => OfferSignInWhenReady();
+
+    // the button once the backend is there (at once for a player who came from a logout), else the spinner
+    private void OfferSignInWhenReady()
     {
         if (didAlreadyLogin || ButtonMayShow) ShowLoginButton();
         else HideLoginButton();
