@@ -22,8 +22,14 @@ public sealed partial class Node
     {
         if (Stage is not { } stage) return;
         var running = stage.LayoutRunning;
-        // Placed or sized by its parent's controller: the pass goes on to this subtree next.
-        if (running is not null && running == parent) return;
+        if (running is not null && running == parent)
+        {
+            // Sized by its parent's controller: the pass goes on to this subtree next. But a preferred
+            // size that follows the size (wrapped text, a flexible grid, a group holding either) may
+            // have changed with it, so the controllers that read it run once more, until it settles.
+            if (!HasFixedPreferredSize) stage.QueueLayout(LayoutRootFrom(running));
+            return;
+        }
         // Sized by its own controller (a fitter): its subtree comes next, only those above may need it again.
         if (running == this) { parent?.MarkLayoutArranged(); return; }
         stage.QueueLayout(LayoutRootFrom(this));
@@ -44,6 +50,9 @@ public sealed partial class Node
             return false;
         }
     }
+
+    private bool HasFixedPreferredSize =>
+        GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, PreferredWidth: >= 0, PreferredHeight: >= 0 };
 
     internal int Depth
     {
