@@ -15,11 +15,10 @@ public enum FillOrigin { Bottom, Right, Top, Left }
 /// <summary>A picture (or a solid tint without one) stretched, nine-sliced or partly filled over the rectangle.</summary>
 public sealed class Image : Graphic
 {
-    private Sprite? sprite;
     private float fillAmount = 1;
 
     /// <summary>The picture; null draws a solid rectangle in <see cref="Graphic.Color"/>.</summary>
-    public Sprite? Sprite { get => sprite; set => SetLayoutValue(ref sprite, value); }
+    public Sprite? Sprite { get; set; }
 
     /// <summary>Simple, sliced (nine-slice) or filled.</summary>
     public ImageType Type { get; set; }

@@ -136,7 +136,7 @@ public abstract class Component
 
     internal ComponentTraits Traits => ComponentTraits.Of(GetType());
 
-    // Layout controllers, layout elements and graphics (whose preferred sizes layout groups read):
-    // switching one on or off changes the layout of its node.
-    internal bool ShapesLayout => this is Layout.ILayoutController or Layout.ILayoutSource or Layout.LayoutElement or Drawing.Graphic;
+    // What layout reads: controllers, layout elements and the content a preferred size comes from
+    // (a group, a text). Switching one on or off changes the layout of its node.
+    internal bool ShapesLayout => this is Layout.ILayoutController or Layout.ILayoutSource or Layout.LayoutElement or Drawing.Label;
 }
