@@ -1,0 +1,69 @@
+using Velmora.Client.Platform;
+using Velmora.Client.Screens.Hub;
+using Velmora.Client.SignIn;
+using Velmora.Client.Tests.ScreenServices;
+using Velmora.Client.Tests.Support;
+using Velmora.Engine.Input;
+using Velmora.Engine.Testing;
+using Velmora.Server;
+
+namespace Velmora.Client.Tests.SignIn;
+
+/// <summary>
+/// The sign-in screens in the client the host builds, against the real service with its packaged
+/// content: a new player reaches the hub with the keyboard alone.
+/// </summary>
+[Collection(ClientSingletons.Name)]
+public sealed class SignInWithTheServiceTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private RunningVelmoraServer service = null!;
+
+    public async Task InitializeAsync() => service = await VelmoraServer.StartAsync(new VelmoraServerOptions());
+
+    public async Task DisposeAsync() => await service.DisposeAsync();
+
+    [Fact]
+    public async Task A_new_player_accepts_the_agreement_types_a_name_presses_Enter_and_arrives_in_the_hub()
+    {
+        using var game = HeadlessGame.Start();
+        var name = ServiceFixture.NewName("Jörg ");
+        using var host = new GameHost(game.Stage, new GameHostOptions
+        {
+            ServiceAddress = service.SocketAddress,
+            Preferences = new MemoryPreferences(),
+            Resources = new FileResources(ScreenWorld.AssetsFolder(), new TestLog()),
+            Log = new TestLog(),
+            Device = new FakeDevice { Language = "en" },
+            Screens = [MainMenuScreen.Build, .. LoginScreens.Factories],
+        });
+
+        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
+
+        game.Type(name);
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+
+        using var entered = host.Session.Enter();
+        Assert.Equal(name, game.Find<Engine.Drawing.Label>(MainMenuScreen.NodeName + "/" + MainMenuScreen.PlayerNamePath).Text);
+        Assert.Equal(1, host.Session.Platform.Preferences.GetInt(GameSparksKovel.Connection.WasLoggedKey));
+        Assert.Equal(MainMenuScreen.NodeName, host.WhatIsOnTop());
+    }
+
+    private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
+
+    // the service answers on its own threads: frames run until what the player waits for is there
+    private static async Task Until(HeadlessGame game, Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
+            game.Frame();
+            await Task.Delay(5);
+        }
+        game.Advance(0.6);
+    }
+}
