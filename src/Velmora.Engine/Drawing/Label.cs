@@ -15,6 +15,11 @@ namespace Velmora.Engine.Drawing;
 public sealed class Label : Graphic
 {
     private string text = "";
+    // What the preferred size depends on: a change has the layout redone.
+    private Font? font;
+    private bool bold, wrap = true, richText = true, ellipsis;
+    private int maxLines;
+    private float fontSize = 40, lineSpacing = 1;
     private (string Text, Font Font, float Size, float? Wrap, Vector2 Box, bool Fit, float Min, float Max, float Spacing, bool Rich, Color Color, int MaxLines, bool Ellipsis)? cacheKey;
     private TextLayout? cachedLayout;
     private Color[]? cachedColors;
@@ -23,22 +28,22 @@ public sealed class Label : Graphic
     public Label() => RaycastTarget = false;
 
     /// <summary>The text shown (with tags when <see cref="RichText"/> is on).</summary>
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text { get => text; set => SetLayoutValue(ref text, value ?? ""); }
 
     /// <summary>The font; null takes the stage's regular (or bold, see <see cref="Bold"/>) font.</summary>
-    public Font? Font { get; set; }
+    public Font? Font { get => font; set => SetLayoutValue(ref font, value); }
 
     /// <summary>Uses the library's bold face when no <see cref="Font"/> is set.</summary>
-    public bool Bold { get; set; }
+    public bool Bold { get => bold; set => SetLayoutValue(ref bold, value); }
 
     /// <summary>Size in layout units (font pixels at the reference layout).</summary>
-    public float FontSize { get; set; } = 40;
+    public float FontSize { get => fontSize; set => SetLayoutValue(ref fontSize, value); }
 
     /// <summary>Where the block sits in the rectangle.</summary>
     public Alignment Alignment { get; set; } = Alignment.MiddleCenter;
 
     /// <summary>Breaks lines at the rectangle's width.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap { get => wrap; set => SetLayoutValue(ref wrap, value); }
 
     /// <summary>Shrinks (down to <see cref="MinFontSize"/>) or grows (up to <see cref="MaxFontSize"/>) the size to fit the rectangle.</summary>
     public bool BestFit { get; set; }
@@ -50,20 +55,20 @@ public sealed class Label : Graphic
     public float MaxFontSize { get; set; }
 
     /// <summary>Line spacing factor.</summary>
-    public float LineSpacing { get; set; } = 1;
+    public float LineSpacing { get => lineSpacing; set => SetLayoutValue(ref lineSpacing, value); }
 
     /// <summary>Most lines shown; 0 for no limit. Lines beyond are dropped (ending the last one with "…" with <see cref="Ellipsis"/>).</summary>
-    public int MaxLines { get; set; }
+    public int MaxLines { get => maxLines; set => SetLayoutValue(ref maxLines, value); }
 
     /// <summary>
     /// Text that does not fit (beyond <see cref="MaxLines"/>, below the rectangle, or, unwrapped,
     /// past its width) is cut and ends with "…". Best fit shrinks the text first and cuts only at
     /// its smallest size.
     /// </summary>
-    public bool Ellipsis { get; set; }
+    public bool Ellipsis { get => ellipsis; set => SetLayoutValue(ref ellipsis, value); }
 
     /// <summary>Reads colour tags.</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText { get => richText; set => SetLayoutValue(ref richText, value); }
 
     /// <summary>The face used, resolved against the stage's fonts.</summary>
     public Font ResolvedFont => Font ?? Stage.Fonts.Get(Bold ? FontLibrary.BoldName : FontLibrary.RegularName);

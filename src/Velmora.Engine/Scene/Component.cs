@@ -90,6 +90,20 @@ public abstract class Component
     /// </summary>
     public virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>
+    /// Sets a value the layout depends on (a group's spacing, a text that sizes its node) and, when
+    /// it changed, has the next layout pass redo this node's layout and what depends on it.
+    /// </summary>
+    protected void SetLayoutValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        node?.MarkLayoutResized();
+    }
+
+    /// <summary>Has the next layout pass redo this node's layout, for changes <see cref="SetLayoutValue"/> does not see.</summary>
+    protected void MarkLayoutDirty() => node?.MarkLayoutResized();
+
     /// <summary>Removes the component from its node.</summary>
     public void Destroy() => node?.RemoveComponent(this);
 
@@ -124,4 +138,8 @@ public abstract class Component
     }
 
     internal ComponentTraits Traits => ComponentTraits.Of(GetType());
+
+    // What layout reads: controllers, layout elements and the content a preferred size comes from
+    // (a group, a text). Switching one on or off changes the layout of its node.
+    internal bool ShapesLayout => this is Layout.ILayoutController or Layout.ILayoutSource or Layout.LayoutElement or Drawing.Label;
 }
