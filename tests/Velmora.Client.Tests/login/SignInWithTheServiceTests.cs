@@ -52,6 +52,41 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
         Assert.Equal(MainMenuScreen.NodeName, host.WhatIsOnTop());
     }
 
+    [Fact]
+    public async Task Logout_throws_the_session_away_and_the_sign_in_screen_of_a_fresh_one_comes_back_at_once()
+    {
+        using var game = HeadlessGame.Start();
+        var preferences = new MemoryPreferences();
+        using var host = new GameHost(game.Stage, new GameHostOptions
+        {
+            ServiceAddress = service.SocketAddress,
+            Preferences = preferences,
+            Resources = new FileResources(ScreenWorld.AssetsFolder(), new TestLog()),
+            Log = new TestLog(),
+            Device = new FakeDevice { Language = "en" },
+        });
+        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
+        game.Type(ServiceFixture.NewName("Ada "));
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+
+        var first = host.Session;
+        using (first.Enter()) Velmora.Client.Game.GameController.LogoutUser();
+        await Until(game, () => host.Session != first, "a fresh session");
+
+        Assert.True(first.IsDisposed);
+        Assert.Same(host.Session, ClientSession.Current);
+        Assert.NotSame(first.Platform.Backend, host.Session.Platform.Backend);
+        // one set of pages, the fresh session's: no splash and no agreement a second time
+        Assert.Single(game.Stage.Root.Children, c => c.Name == MainMenuScreen.NodeName);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button again");
+        Assert.False(IsOn(game, MainMenuScreen.NodeName));
+        Assert.False(IsOn(game, AgreementPopup.NodeName));
+        Assert.Equal(0, preferences.GetInt(GameSparksKovel.Connection.WasLoggedKey));
+    }
+
     private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 
     // the service answers on its own threads: frames run until what the player waits for is there
