@@ -41,7 +41,7 @@ internal sealed class ScreenTour(string repository, string language, string fold
         LocalizationStringsExt.texts = new FileTexts(Path.Combine(repository, "src", "Velmora.Content", "data", "texts", language + ".json"));
         using var entered = session.Enter();
         Velmora.Client.Players.AvatarManager.pictureLoader = platform.Resources.LoadTexture;
-        UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), [MainMenuScreen.Build, .. LoginScreens.Factories]));
+        UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), GameScreens.All));
         ServerManager.currentUser.displayName = language == "de" ? "Jörg Quizmeisterin-Übermütig" : "Jörg Quizmaster";
 
         var signIn = () => RegistrationActivity.instance!;

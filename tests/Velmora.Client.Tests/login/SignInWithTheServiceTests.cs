@@ -35,7 +35,6 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
             Resources = new FileResources(ScreenWorld.AssetsFolder(), new TestLog()),
             Log = new TestLog(),
             Device = new FakeDevice { Language = "en" },
-            Screens = [MainMenuScreen.Build, .. LoginScreens.Factories],
         });
 
         await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
