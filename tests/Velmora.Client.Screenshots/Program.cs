@@ -1,4 +1,5 @@
 using Velmora.Client.Screenshots;
+using Velmora.Client.Tests.Support;
 using Velmora.Engine.MonoGame.Hosting;
 
 // Pictures of the sign-in screens and the hub in each of their states, at the phone's two sizes,

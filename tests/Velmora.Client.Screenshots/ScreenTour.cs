@@ -2,6 +2,7 @@ using GameSparksKovel;
 using Velmora.Client.Platform;
 using Velmora.Client.Screens.Hub;
 using Velmora.Client.SignIn;
+using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
 using Velmora.Client.Util;
 using Velmora.Engine.Hosting;
@@ -33,14 +34,14 @@ internal sealed class ScreenTour(string repository, string language, string fold
         this.stage = stage;
         var log = new ConsoleLog();
         var platform = new ClientPlatform(log, new MemoryPreferences(), stage.MainThread, new FileResources(Path.Combine(repository, "assets"), log),
-            new FixedDevice(language));
+            new FakeDevice { Version = "1.0", Language = language });
         session = new ClientSession(platform) { GameCanvas = stage };
         ClientSession.Install(session);
         session.SignInLink = link;
         LocalizationStringsExt.texts = new FileTexts(Path.Combine(repository, "src", "Velmora.Content", "data", "texts", language + ".json"));
         using var entered = session.Enter();
         Velmora.Client.Players.AvatarManager.pictureLoader = platform.Resources.LoadTexture;
-        UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), [MainMenuScreen.Build, .. LoginScreens.Factories]));
+        UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), GameScreens.All));
         ServerManager.currentUser.displayName = language == "de" ? "Jörg Quizmeisterin-Übermütig" : "Jörg Quizmaster";
 
         var signIn = () => RegistrationActivity.instance!;
@@ -132,12 +133,5 @@ internal sealed class ScreenTour(string repository, string language, string fold
         public string DeviceLanguage => "en";
         public Promise UpdateLanguage(string language) => Promise.Resolved();
         public void EnsureUserAgreementIsAccepted() { }
-    }
-
-    private sealed class FixedDevice(string language) : IDeviceInfo
-    {
-        public string Platform => "LinuxPlayer";
-        public string Version => "1.0";
-        public string Language => language;
     }
 }

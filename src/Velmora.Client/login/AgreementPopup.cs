@@ -27,10 +27,7 @@ public sealed class AgreementPopup : Popup
     {
         var ui = context.Ui;
         var popup = ui.Screen(NodeName, ui.Image("Dim", null, Color.Black.WithAlpha(0.55f)).Stretch());
-        var panel = context.Art.Panel is { } art
-            ? ui.Image(PanelName, art, Color.White, ImageType.Sliced)
-            : ui.Panel(PanelName, context.Art.Theme.Panel, 48);
-        panel.AnchorCenter().Sized(940, 1000);
+        var panel = FrameWidgets.Panel(context, PanelName, 940, 1000);
         panel.AddComponent(new VerticalLayoutGroup
         {
             Padding = new Edges(Left: 84, Bottom: 96, Right: 84, Top: 100), Spacing = 44,

@@ -40,9 +40,7 @@ public sealed partial class RegistrationActivity
     private static Node Card(ScreenContext context)
     {
         var ui = context.Ui;
-        var card = context.Art.Panel is { } panel
-            ? ui.Image(CardName, panel, Color.White, ImageType.Sliced)
-            : ui.Panel(CardName, context.Art.Theme.Panel, 48);
+        var card = FrameWidgets.Card(context, CardName);
         card.SizeDelta = new Vector2(RowWidth + 2 * 80, 400);
         card.AddComponent(new VerticalLayoutGroup
         {

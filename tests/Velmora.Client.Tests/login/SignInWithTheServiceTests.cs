@@ -1,7 +1,6 @@
 using Velmora.Client.Platform;
 using Velmora.Client.Screens.Hub;
 using Velmora.Client.SignIn;
-using Velmora.Client.Tests.ScreenServices;
 using Velmora.Client.Tests.Support;
 using Velmora.Engine.Input;
 using Velmora.Engine.Testing;
@@ -32,10 +31,9 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
         {
             ServiceAddress = service.SocketAddress,
             Preferences = new MemoryPreferences(),
-            Resources = new FileResources(ScreenWorld.AssetsFolder(), new TestLog()),
+            Resources = new FileResources(Repository.Assets(), new TestLog()),
             Log = new TestLog(),
             Device = new FakeDevice { Language = "en" },
-            Screens = [MainMenuScreen.Build, .. LoginScreens.Factories],
         });
 
         await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");

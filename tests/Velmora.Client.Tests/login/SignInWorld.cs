@@ -1,7 +1,6 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Game;
 using Velmora.Client.Platform;
-using Velmora.Client.Screens.Hub;
 using Velmora.Client.SignIn;
 using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
@@ -39,7 +38,7 @@ internal sealed class SignInWorld : IDisposable
         Game = HeadlessGame.Start(stage =>
         {
             Session.GameCanvas = stage;
-            UIManager.Create(Session, stage, new ScreenFrameSetup(new AgreementCheck(), [MainMenuScreen.Build, .. LoginScreens.Factories]));
+            UIManager.Create(Session, stage, new ScreenFrameSetup(new AgreementCheck(), GameScreens.All));
         }, 540, 960);
         // the manager starts on the first frame after it was created; the splash hands over on the next
         Game.Frame(2);

@@ -62,18 +62,13 @@ internal static class HubPages
         return title;
     }
 
-    private static Node Card(ScreenContext context, string name) =>
-        context.Art.Panel is { } panel
-            ? context.Ui.Image(name, panel, Color.White, ImageType.Sliced)
-            : context.Ui.Panel(name, context.Art.Theme.Panel, 48);
-
     private static void Plain(ScreenContext context, Node page, int index)
     {
         var ui = context.Ui;
         var titled = Pages[index].Title is not null;
         if (Pages[index].Title is { } title) page.Add(Title(context, title));
         // without a title the card takes the page from its top
-        var card = Card(context, "Card").Stretch();
+        var card = FrameWidgets.Card(context, "Card").Stretch();
         card.SizeDelta = new Vector2(-72, titled ? -220 : -80);
         card.AnchoredPosition = new Vector2(0, titled ? -70 : 0);
         if (SignInArt.Picture(context, "CustomerSpecific/Effects/glow") is { } glow)
@@ -88,7 +83,7 @@ internal static class HubPages
         var ui = context.Ui;
         page.Add(Tabs(context).StretchTop(112, 40, 72));
 
-        var list = Card(context, "BattleList").Stretch();
+        var list = FrameWidgets.Card(context, "BattleList").Stretch();
         list.SizeDelta = new Vector2(-72, -(190 + 260));
         list.AnchoredPosition = new Vector2(0, (260 - 190) / 2f);
         var rows = new Node("Rows").Stretch(56);

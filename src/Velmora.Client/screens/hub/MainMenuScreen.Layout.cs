@@ -44,9 +44,7 @@ public sealed partial class MainMenuScreen
     private static Node TopBar(ScreenContext context)
     {
         var ui = context.Ui;
-        var bar = context.Art.Panel is { } panel
-            ? ui.Image(TopBarName, panel, Color.White, ImageType.Sliced)
-            : ui.Panel(TopBarName, context.Art.Theme.Panel, 48);
+        var bar = FrameWidgets.Card(context, TopBarName);
         bar.StretchTop(TopBarHeight, TopBarTop, 36);
         bar.AddComponent(new Button { Transition = Transition.ColorTint, TabIndex = -1 });
 
