@@ -59,7 +59,7 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
         {
             ServiceAddress = service.SocketAddress,
             Preferences = preferences,
-            Resources = new FileResources(ScreenWorld.AssetsFolder(), new TestLog()),
+            Resources = new FileResources(Repository.Assets(), new TestLog()),
             Log = new TestLog(),
             Device = new FakeDevice { Language = "en" },
         });
