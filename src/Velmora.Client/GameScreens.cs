@@ -8,5 +8,5 @@ namespace Velmora.Client;
 public static class GameScreens
 {
     /// <summary>The hub under the sign-in pages, which slide away from over it.</summary>
-    public static IReadOnlyList<ScreenFactory> All { get; } = [MainMenuScreen.Build, .. LoginScreens.Factories];
+    public static IReadOnlyList<ScreenFactory> All { get; } = [MainMenuScreen.Build, .. HubPopups.Factories, .. LoginScreens.Factories];
 }
