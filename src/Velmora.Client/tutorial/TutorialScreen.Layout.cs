@@ -30,7 +30,7 @@ public sealed partial class TutorialScreen
         (LocalizationStrings.tutorial_page6, [(PowerUps + "power_ups_fiftyfifty", 220, -230, -20), (PowerUps + "power_ups_freeze", 280, 0, 10), (PowerUps + "power_ups_doublechoice", 220, 230, -20)]),
         (LocalizationStrings.tutorial_page7, [(PowerUps + "power_ups_flash", 270, -140, 0), (PowerUps + "power_ups_flip", 270, 140, 0)]),
         (LocalizationStrings.tutorial_page8, [(PowerUps + "power_ups_freeze", 220, -230, 0), (PowerUps + "power_ups_flash", 220, 0, 0), (PowerUps + "power_ups_locked", 220, 230, 0)]),
-        (LocalizationStrings.tutorial_page9, [("CustomerSpecific/D4questionScreen/kp_halo_science", 460, 0, 0), ("CustomerSpecific/D4questionScreen/kp_science", 280, 0, 0)]),
+        (LocalizationStrings.tutorial_page9, [("CustomerSpecific/D4questionScreen/kp_halo_science", 460, 0, 0), ("CustomerSpecific/Common/kp_science", 280, 0, 0)]),
         (LocalizationStrings.tutorial_page10, [("CustomerSpecific/X3leaderboard/x3leaderboard_players_icon", 300, -90, 0), ("CustomerSpecific/UI/ranking_won", 200, 150, 90)]),
     ];
 
@@ -91,7 +91,7 @@ public sealed partial class TutorialScreen
         };
         var card = FrameWidgets.Card(context, "Card").Stretch();
         card.SizeDelta = new Vector2(-120, -40);
-        var art = new Node("Art").StretchTop(560, 90);
+        var art = new Node("Art").StretchTop(620, 130);
         if (SignInArt.Picture(context, "CustomerSpecific/Effects/glow") is { } glow)
             art.Add(ui.Image("Glow", glow, Palette.B1).AnchorCenter().Sized(640, 640));
         for (var i = 0; i < pictures.Length; i++)

@@ -18,7 +18,7 @@ internal static class CodeEnteredPopupLayout
         var ui = context.Ui;
         var palette = context.Art.Palette;
         var root = ui.Screen(CodeEnteredPopup.NodeName, FrameWidgets.Backdrop(context));
-        var panel = FrameWidgets.Panel(context, Popup.PanelName, 920, 1180);
+        var panel = FrameWidgets.Panel(context, Popup.PanelName, 920, 1100);
 
         var pair = new Node("Avatars").AnchorTop(60).Sized(560, 300);
         if (SignInArt.Picture(context, "CustomerSpecific/Effects/glow") is { } glow)
@@ -39,7 +39,7 @@ internal static class CodeEnteredPopupLayout
         titleLabel.MinFontSize = 40;
         titleLabel.MaxFontSize = 62;
         var body = ui.Text("BodyText", "", 42, palette.foregroundTextColor);
-        body.StretchTop(220, 500, 80);
+        body.StretchTop(200, 490, 80);
         var bodyLabel = body.RequireComponent<Label>();
         bodyLabel.BestFit = true;
         bodyLabel.MinFontSize = 28;

@@ -48,7 +48,7 @@ public sealed class InvitePopup : Popup
         session = ClientSession.Current;
         session.invitePopup = this;
         ClaimPowerUpButton = panel.Require(ClaimPowerUpButtonName);
-        codeText = panel.Require(CodeTextName).RequireComponent<Label>();
+        codeText = panel.Require("CodeTicket/" + CodeTextName).RequireComponent<Label>();
         copied = panel.Require(CopiedName);
         copiedGroup = copied.GetOrAddComponent<CanvasGroup>();
         panel.Require(SendInviteButtonName).RequireComponent<Button>().Clicked += OnSendInvite;

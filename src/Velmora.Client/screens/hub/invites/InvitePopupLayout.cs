@@ -20,9 +20,9 @@ internal static class InvitePopupLayout
         var root = ui.Screen(InvitePopup.NodeName, FrameWidgets.Backdrop(context));
         var panel = FrameWidgets.Panel(context, Popup.PanelName, 940, 1560);
 
-        var hero = new Node("Hero").AnchorTop(40).Sized(600, 360);
+        var hero = new Node("Hero").AnchorTop(50).Sized(600, 360);
         if (SignInArt.Picture(context, "CustomerSpecific/Effects/glow") is { } glow)
-            hero.Add(ui.Image("Glow", glow, Palette.B1).AnchorCenter().Sized(560, 560));
+            hero.Add(ui.Image("Glow", glow, Palette.B1).AnchorCenter().Sized(480, 480));
         string[] icons = ["power_ups_fiftyfifty", "power_ups_freeze", "power_ups_doublechoice"];
         for (var i = 0; i < icons.Length; i++)
             if (SignInArt.Picture(context, "CustomerSpecific/PowerUps/" + icons[i]) is { } icon)

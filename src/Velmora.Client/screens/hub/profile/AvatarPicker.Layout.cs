@@ -13,7 +13,7 @@ public sealed partial class AvatarPicker
 {
     public const string NodeName = "AvatarPicker";
     public const string FolderFieldName = "FolderField", OpenButtonName = "OpenButton", CancelButtonName = "CancelButton";
-    public const string FilesName = "Files", FilesPath = FilesName + "/Viewport/Content", EmptyTextName = "EmptyText";
+    public const string FilesName = "FilesBack/Files", FilesPath = FilesName + "/Viewport/Content", EmptyTextName = "FilesBack/EmptyText";
     private const float RowPitch = 132, RowHeight = 116;
 
     private UiTheme theme = UiTheme.Default;
@@ -50,11 +50,11 @@ public sealed partial class AvatarPicker
         list.Stretch();
         list.SizeDelta = new Vector2(-128, -(400 + 250));
         list.AnchoredPosition = new Vector2(0, (250 - 400) / 2f);
-        var scroll = ui.ScrollView(FilesName);
+        var scroll = ui.ScrollView("Files");
         scroll.Stretch(16);
         scroll.RequireComponent<ScrollView>().MovementType = MovementType.Clamped;
         list.Add(scroll);
-        var empty = ui.Text(EmptyTextName, "", 38, Palette.G7).Keyed(LocalizationStrings.avatar_picker_empty);
+        var empty = ui.Text("EmptyText", "", 38, Palette.G7).Keyed(LocalizationStrings.avatar_picker_empty);
         empty.Stretch(60);
         empty.Inactive();
         list.Add(empty);

@@ -20,7 +20,7 @@ public sealed partial class HUBProfilePopover
     public const string ChangeAvatarButtonName = "ChangeAvatarButton";
     public const string TutorialButtonName = "TutorialButton", LogoutButtonName = "LogoutButton", CloseButtonName = "CloseButton";
 
-    private const float PanelWidth = 960, PanelHeight = 1640, ButtonWidth = 400;
+    private const float PanelWidth = 960, PanelHeight = 1720, ButtonWidth = 400;
 
     public static Node Layout(ScreenContext context)
     {
@@ -64,13 +64,13 @@ public sealed partial class HUBProfilePopover
         var stats = Stats(context).StretchTop(700, 620, 56);
 
         var tutorial = FrameWidgets.Button(context, TutorialButtonName, context.Art.NeutralButton, palette.foregroundTextColor, ButtonWidth)
-            .Anchor(new Vector2(0.5f, 0), -(ButtonWidth / 2 + 12), 170);
+            .Anchor(new Vector2(0.5f, 0), -(ButtonWidth / 2 + 12), 180);
         tutorial.Require("Text").Keyed(LocalizationStrings.user_profile_tutorial);
         var logout = FrameWidgets.Button(context, LogoutButtonName, context.Art.PrimaryButton, Palette.G1, ButtonWidth)
-            .Anchor(new Vector2(0.5f, 0), ButtonWidth / 2 + 12, 170);
+            .Anchor(new Vector2(0.5f, 0), ButtonWidth / 2 + 12, 180);
         logout.Require("Text").Keyed(LocalizationStrings.user_profile_logout);
         var done = ui.Text("CloseText", "", 40, Palette.G7, bold: true).Keyed(LocalizationStrings.button_close);
-        done.AnchorBottom(56).Sized(400, 80);
+        done.AnchorBottom(60).Sized(400, 80);
         done.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
         done.RequireComponent<Button>().Clicked += () => instance?.SaveAndClosePopup();
 
@@ -94,9 +94,9 @@ public sealed partial class HUBProfilePopover
         Place(played, 0, 3, 80); Place(won, 1, 3, 80); Place(lost, 2, 3, 80);
         stats.Add(played, won, lost);
         stats.Add(Heading(ui, "LeaderboardsTitle", LocalizationStrings.user_profile_leaderboards).StretchTop(60, 370));
-        var gems = Tile(context, "GemScore", LocalizationStrings.user_profile_your_gem_score, palette.playerSecondaryColor, "CustomerSpecific/PowerUps/power_ups_gem_player");
+        var gems = Tile(context, "GemScore", LocalizationStrings.user_profile_your_gem_score, palette.playerSecondaryColor, "CustomerSpecific/PowerUps/power_ups_gem_player", Color.White);
         var team = Tile(context, "TeamGemScore", LocalizationStrings.user_profile_team_gem_score, palette.playerSecondaryColor, null).Inactive();
-        var ranking = Tile(context, "RankingScore", LocalizationStrings.user_profile_ranking_score, palette.playerSecondaryColor, "CustomerSpecific/UI/ranking_won");
+        var ranking = Tile(context, "RankingScore", LocalizationStrings.user_profile_ranking_score, palette.playerSecondaryColor, "CustomerSpecific/UI/icon_star", Palette.O1);
         Place(gems, 0, 2, 450); Place(team, 0, 2, 450); Place(ranking, 1, 2, 450);
         stats.Add(gems, team, ranking);
         return stats;
@@ -110,7 +110,7 @@ public sealed partial class HUBProfilePopover
     }
 
     // A tile: its label under its value (the label comes first in the order of the texts).
-    private static Node Tile(ScreenContext context, string name, LocalizationStrings label, Color valueColour, string? icon)
+    private static Node Tile(ScreenContext context, string name, LocalizationStrings label, Color valueColour, string? icon, Color? iconTint = null)
     {
         var ui = context.Ui;
         var tile = ui.Panel(name, Palette.G2, 32);
@@ -124,10 +124,10 @@ public sealed partial class HUBProfilePopover
         tile.Add(caption, value);
         if (icon is not null && SignInArt.Picture(context, icon) is { } picture)
         {
-            value.SizeDelta = new Vector2(-140, 120);
-            value.AnchoredPosition = new Vector2(40, -40);
+            value.SizeDelta = new Vector2(-176, 120);
+            value.AnchoredPosition = new Vector2(68, -40);
             value.RequireComponent<Label>().Alignment = Alignment.MiddleLeft;
-            tile.Add(ui.Image("Icon", picture, Color.White).Anchor(new Vector2(0, 1), 36, -50).Sized(96, 96));
+            tile.Add(ui.Image("Icon", picture, iconTint ?? Color.White).Anchor(new Vector2(0, 1), 34, -52).Sized(88, 88));
         }
         return tile;
     }
