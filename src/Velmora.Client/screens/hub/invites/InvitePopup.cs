@@ -77,7 +77,7 @@ public sealed class InvitePopup : Popup
     public void OnSendInvite()
     {
         var code = ServerManager.currentUser.scriptData.LoadStringValue("promoCode", "");
-        Config.ValueFor("inviteOthersShareMessage", true).Done(message =>
+        Config.ValueFor("inviteOthersShareMessage", Config.data is null).Done(message =>
         {
             if (IsDestroyed) return;
             var text = ShareText(message?.GetString("messageText") ?? "", code);
