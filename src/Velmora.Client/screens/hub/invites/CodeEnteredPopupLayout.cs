@@ -47,9 +47,7 @@ internal static class CodeEnteredPopupLayout
 
         var send = FrameWidgets.Button(context, CodeEnteredPopup.SendMatchRequestButtonName, context.Art.PrimaryButton, Palette.G1, 620).AnchorBottom(200);
         send.Require("Text").Keyed(LocalizationStrings.invite_others_send_match_request);
-        var cancel = ui.Text(CodeEnteredPopup.CancelButtonName, "", 40, Palette.G7, bold: true).Keyed(LocalizationStrings.button_close);
-        cancel.AnchorBottom(70).Sized(400, 96);
-        cancel.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
+        var cancel = LinkButton.Build(context, CodeEnteredPopup.CancelButtonName, LocalizationStrings.button_close, 40, Palette.G7, 400, 96).AnchorBottom(70);
 
         panel.Add(pair, title, body, send, cancel);
         root.Add(panel);

@@ -69,12 +69,8 @@ internal static class InvitePopupLayout
 
         var send = FrameWidgets.Button(context, InvitePopup.SendInviteButtonName, context.Art.PrimaryButton, Palette.G1, 620).AnchorBottom(200);
         send.Require("Text").Keyed(LocalizationStrings.invite_others_send_invite);
-        var claim = ui.Text(InvitePopup.ClaimPowerUpButtonName, "", 38, context.Art.Theme.Accent, bold: true).Keyed(LocalizationStrings.invite_others_claim_promo_code);
-        claim.AnchorBottom(374).Sized(620, 76);
-        claim.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
-        var cancel = ui.Text(InvitePopup.CancelButtonName, "", 40, Palette.G7, bold: true).Keyed(LocalizationStrings.button_close);
-        cancel.AnchorBottom(70).Sized(400, 96);
-        cancel.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
+        var claim = LinkButton.Build(context, InvitePopup.ClaimPowerUpButtonName, LocalizationStrings.invite_others_claim_promo_code, 38, context.Art.Theme.Accent, 620, 80).AnchorBottom(372);
+        var cancel = LinkButton.Build(context, InvitePopup.CancelButtonName, LocalizationStrings.button_close, 40, Palette.G7, 400, 96).AnchorBottom(70);
 
         panel.Add(hero, title, body, caption, ticket, copied, claim, send, cancel);
         root.Add(panel);

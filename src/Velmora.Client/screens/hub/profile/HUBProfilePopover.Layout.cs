@@ -57,9 +57,7 @@ public sealed partial class HUBProfilePopover
         nameLabel.MinFontSize = 36;
         nameLabel.MaxFontSize = 64;
 
-        var change = ui.Text(ChangeAvatarButtonName, "", 40, accent, bold: true).Keyed(LocalizationStrings.user_profile_change_avatar);
-        change.AnchorTop(510).Sized(520, 72);
-        change.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
+        var change = LinkButton.Build(context, ChangeAvatarButtonName, LocalizationStrings.user_profile_change_avatar, 40, accent, 520, 80).AnchorTop(506);
 
         var stats = Stats(context).StretchTop(700, 620, 56);
 
@@ -69,9 +67,7 @@ public sealed partial class HUBProfilePopover
         var logout = FrameWidgets.Button(context, LogoutButtonName, context.Art.PrimaryButton, Palette.G1, ButtonWidth)
             .Anchor(new Vector2(0.5f, 0), ButtonWidth / 2 + 12, 180);
         logout.Require("Text").Keyed(LocalizationStrings.user_profile_logout);
-        var done = ui.Text("CloseText", "", 40, Palette.G7, bold: true).Keyed(LocalizationStrings.button_close);
-        done.AnchorBottom(60).Sized(400, 80);
-        done.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
+        var done = LinkButton.Build(context, "CloseText", LocalizationStrings.button_close, 40, Palette.G7, 400, 96).AnchorBottom(50);
         done.RequireComponent<Button>().Clicked += () => instance?.SaveAndClosePopup();
 
         panel.Add(close, avatarButton, name, change, stats, tutorial, logout, done);
