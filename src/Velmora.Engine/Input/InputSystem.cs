@@ -222,6 +222,8 @@ public sealed class InputSystem
             handler.OnKey(e);
             if (e.Used) return;
         }
+        Keyboard.Owner()?.RaiseKeyPressed(e);
+        if (e.Used) return;
         if (e.Control || modifiers.HasFlag(KeyModifiers.Alt)) return;
         switch (key)
         {
