@@ -17,6 +17,7 @@ public sealed partial class QuestionScreen
     public const string QuestionPanelName = "QuestionPanel";
     public const string QuestionTextName = "Question";
     public const string TopicNameName = "TopicName";
+    public const string TopicNamePath = "TopicPill/" + TopicNameName;
     public const string QuestionImagePath = "CropImageMask/QuestionRawImg";
     public const string BottomAnswerAreaName = "BottomAnswerArea";
     public const string PowerUpsPath = BottomAnswerAreaName + "/PowerUps";

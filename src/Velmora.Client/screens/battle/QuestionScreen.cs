@@ -127,7 +127,7 @@ public sealed partial class QuestionScreen : IHUD
         // the grid puts back buttons an earlier question moved; once off, animations may move them
         SettleLayout(area.Grid);
         var number = (QuestionTopicScreen.instance?.currentQuestionID ?? 0) + 1;
-        area.question.Require(TopicNameName).RequireComponent<Label>().Text = LocalizationStrings.power_up_system_question.Value() + " " + number;
+        area.question.Require(TopicNamePath).RequireComponent<Label>().Text = LocalizationStrings.power_up_system_question.Value() + " " + number;
 
         answerBtns = area.Buttons();
         for (var i = 0; i < answerBtns.Count; i++)
