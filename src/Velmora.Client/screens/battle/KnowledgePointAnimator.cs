@@ -91,8 +91,8 @@ public sealed class KnowledgePointAnimator : Component
     {
         if (morphTransform is not { } morph) return;
         var to = smallMorphSize / morphScale;
-        morph.TweenScale(new Vector3(morphScale, morphScale, 1), morphAnimTime).SetTarget(this);
-        Stage.Tweens.To(() => morph.Size, morph.SetSize, to, morphAnimTime).SetTarget(this);
+        morph.TweenScale(new Vector3(morphScale, morphScale, 1), morphAnimTime);
+        Stage.Tweens.To(() => morph.Size, morph.SetSize, to, morphAnimTime).SetTarget(morph);
     }
 
     /// <summary>The mark appears where the graphic collapsed: its picture and border fade in, its halo bursts, and it rises a little.</summary>
@@ -102,7 +102,12 @@ public sealed class KnowledgePointAnimator : Component
         pointRT.SetActive(true);
         point.Alpha = 1;
         pointGraphic.TweenAlpha(1, 0.15f).SetDelay(0.1f).SetTarget(this);
-        if (morphTransform is { } morph) morph.LocalScale = Vector3.Zero;
+        if (morphTransform is { } morph)
+        {
+            // the shrink may end in this same frame: it must not put the graphic back after it collapsed
+            Stage.Tweens.Kill(morph, complete: true);
+            morph.LocalScale = Vector3.Zero;
+        }
         SpawnHalo();
         SpawnBorder();
         pointRT.TweenMoveY(origin.Y + KPFlyStartHeight, 0.5f).SetEase(Ease.OutQuad).SetTarget(this);
@@ -127,5 +132,9 @@ public sealed class KnowledgePointAnimator : Component
 
     public void CompleteAnimation() => onAnimationCompletedCB?.Invoke();
 
-    private void StopAnimations() => Stage.Tweens.Kill(this);
+    private void StopAnimations()
+    {
+        Stage.Tweens.Kill(this);
+        if (morphTransform is { } morph) Stage.Tweens.Kill(morph);
+    }
 }

@@ -24,6 +24,7 @@ internal sealed class BattleStage : IDisposable
 
     public BattleStage(params ScreenFactory[] pages)
     {
+        PackageSounds();
         Platform = new ClientPlatform(Log, new MemoryPreferences(), new MainThreadQueue(), Resources, new FakeDevice());
         Session = new ClientSession(Platform);
         scope = Session.Enter();
@@ -48,6 +49,14 @@ internal sealed class BattleStage : IDisposable
     public Stage Stage => Game.Stage;
     public User Me => ServerManager.currentUser;
     public ScoreBar Bar => Session.ScoreBar ?? throw new InvalidOperationException("no score bar built");
+
+    // every clip of the game's assets/Sounds folder, as silent clips of the same names
+    private void PackageSounds()
+    {
+        var assets = ScreenServices.ScreenWorld.AssetsFolder();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(assets, "Sounds"), "*.wav", SearchOption.AllDirectories))
+            Resources.Clips.Add(Path.GetRelativePath(assets, Path.ChangeExtension(file, null)).Replace('\\', '/'));
+    }
 
     /// <summary>The clips played since the last call.</summary>
     public List<string> Heard()
