@@ -29,6 +29,7 @@ public sealed partial class AnswerButton
         label.Ellipsis = true;
         graphic.Add(text);
         Marks(context, node);
+        AnswerButtonEffects.AddTo(node, ui);
         return node.With<AnswerButton>();
     }
 
@@ -46,6 +47,7 @@ public sealed partial class AnswerButton
         slot.AnchoredPosition = new Vector2(0, 8);
         graphic.Add(slot);
         Marks(context, node);
+        AnswerButtonEffects.AddTo(node, ui);
         return node.With<AnswerButton>();
     }
 
@@ -116,7 +118,7 @@ public sealed partial class AnswerButton
         return graphic;
     }
 
-    // The DoubleChoice dot at the right end and the knowledge-point mark in the middle, hidden until used.
+    // The DoubleChoice dot at the right end, hidden until a DoubleChoice is used.
     private static void Marks(ScreenContext context, Node button)
     {
         var ui = context.Ui;
@@ -131,12 +133,6 @@ public sealed partial class AnswerButton
         wrong.Add(BattleArt.Decoration(ui, "Cross", close ?? Shapes.Circle(48), Color.White).Stretch(14));
         dot.Add(selected, wrong);
         dot.SetActive(false);
-
-        var point = new Node("Point") { SizeDelta = new Vector2(130, 130) }.AnchorCenter();
-        point.Add(BattleArt.Decoration(ui, "Halo", null, Color.White).AnchorCenter().Sized(260, 260),
-            BattleArt.Decoration(ui, "PointGraphic", null, Color.White).AnchorCenter().Sized(130, 130),
-            BattleArt.Decoration(ui, "Border", null, Color.White).AnchorCenter().Sized(130, 130));
-        point.SetActive(false);
-        button.Add(dot, point);
+        button.Add(dot);
     }
 }

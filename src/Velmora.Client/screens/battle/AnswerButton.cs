@@ -33,7 +33,8 @@ public sealed partial class AnswerButton : Component
     public Answer? answer;
     public Button button = null!;
     public QuestionScreen questionScreen = null!;
-    public IAnswerAnimations scoringAnimator = null!;
+    public ScoringAnimator scoringAnimator = null!;
+    public KnowledgePointAnimator knowledgePointAnimator = null!;
     public Label? answerText;
     public QuestionPicture? answerImage;
     public Color answerTextColor;
@@ -60,7 +61,12 @@ public sealed partial class AnswerButton : Component
     {
         button = Node.RequireComponent<Button>();
         questionScreen = Node.GetComponentInParent<QuestionScreen>() ?? throw new InvalidOperationException(Node.Path + " is not on a question page");
-        scoringAnimator = Node.GetComponent<IAnswerAnimations>() ?? Node.AddComponent<OutcomePause>();
+        scoringAnimator = Node.RequireComponent<ScoringAnimator>();
+        knowledgePointAnimator = Node.RequireComponent<KnowledgePointAnimator>();
+        // the gems have flown: the button turns into the knowledge point; after it, or after a miss, the next question
+        scoringAnimator.OnSuccessAnimationFinishedCB = knowledgePointAnimator.PerformAnimation;
+        scoringAnimator.OnFailureAnimationFinishedCB = NextQuestion;
+        knowledgePointAnimator.onAnimationCompletedCB = NextQuestion;
         answerText = Node.Find(AnswerTextPath)?.GetComponent<Label>();
         answerImage = Node.Find(AnswerImagePath)?.GetComponent<QuestionPicture>();
         answerTextColor = answerText?.Color ?? Color.Black;
@@ -101,9 +107,7 @@ public sealed partial class AnswerButton : Component
         {
             ClientPlatform.Current.Log.Error("answerText " + Bool(answerText is not null) + " answer " + Bool(newAnswer is not null));
         }
-        pointBorder.Sprite = BattleArt.Picture(BattleArt.Common + metadata.kpBorder);
-        pointHalo.Sprite = BattleArt.Picture(BattleArt.QuestionScreenFolder + metadata.kpHalo);
-        pointKPIcon.Sprite = BattleArt.Picture(BattleArt.Common + metadata.kp);
+        AnswerButtonEffects.ShowTopic(Node, metadata);
         pointBorder.Node.Parent!.SetActive(false);
         foreach (var mark in new[] { selectedOverlayUp, selectedOverlayDown, doubleChoiceDot, doubleChoiceDotSelected, doubleChoiceDotWrong })
             mark.Node.SetActive(false);
@@ -128,12 +132,12 @@ public sealed partial class AnswerButton : Component
         if (score <= 0)
         {
             SoundManager.instance.PlayIncorrectAnswerSound();
-            scoringAnimator.ShowFailureAnimation(NextQuestion);
+            scoringAnimator.ShowFailureAnimation();
         }
         else
         {
             SoundManager.instance.PlayCorrectAnswerSound();
-            scoringAnimator.ShowSuccessScoreAnimation(score, NextQuestion);
+            scoringAnimator.ShowSuccessScoreAnimation(score);
         }
     }
 

@@ -12,10 +12,4 @@ public sealed class BattleScreenHooks
 
     /// <summary>The player completed the round: the recap of both players' answers comes on.</summary>
     public Action? ShowRoundRecap { get; set; }
-
-    /// <summary>The score bar over the battle screens, once it is built; without one the screens leave it out.</summary>
-    public IBattleScoreBar? ScoreBar { get; set; }
-
-    /// <summary>The power-up panels and their announcement; without them the pages show no panels and effects apply at once.</summary>
-    public IQuestionPowerUps? PowerUps { get; set; }
 }

@@ -58,7 +58,7 @@ public sealed partial class QuestionScreen
             var countdown = Stage.Tweens.Float(FreezeSeconds, 0, FreezeSeconds, value =>
             {
                 freezeSecondsLeft = value;
-                session.BattleHooks.PowerUps?.SetPanelTimer(value);
+                PowerUpPanel.lastUsedPanel?.SetTimer(value);
             }).SetEase(Ease.Linear).SetTarget(this).OnComplete(Thaw);
             tweensToKill.Add(countdown);
         });

@@ -20,7 +20,7 @@ public sealed partial class QuestionScreen
     public const string TopicNamePath = "TopicPill/" + TopicNameName;
     public const string QuestionImagePath = "CropImageMask/QuestionRawImg";
     public const string BottomAnswerAreaName = "BottomAnswerArea";
-    public const string PowerUpsPath = BottomAnswerAreaName + "/PowerUps";
+    public const string PowerUpsPath = BottomAnswerAreaName + "/" + PowerUpController.AreaName + "/" + PowerUpController.RowName;
     public const string TimerName = "Timer";
     public const string TimerBarPath = TimerName + "/Bar";
     public const string FreezeBarMaskPath = TimerName + "/FreezeBarMask";
@@ -37,7 +37,6 @@ public sealed partial class QuestionScreen
     private const float TimerTop = ContentTop + 10;
     private const float CardTop = ContentTop + 110;
     private const float CardGap = 36;
-    private const float PowerUpRowHeight = 190;
     private const float Width = 1080;
 
     /// <summary>One question page, named <paramref name="name"/>, built switched on under its sequencer.</summary>
@@ -49,9 +48,9 @@ public sealed partial class QuestionScreen
         var bottom = BottomArea(context);
         page.Add(
             Timer(context),
-            Area(context, bottom, TextualAreaName, TextualPanelHeight, Answers(context, "TextualAnswers", new Vector2(960, 128), 1, 22, text: true, 50), picture: false),
-            Area(context, bottom, ShowAndTellAreaName, ShowAndTellPanelHeight, Answers(context, "ShowAndTellAnswers", new Vector2(470, 190), 2, 20, text: true, 44), picture: true),
-            Area(context, bottom, VisualOverloadAreaName, VisualOverloadPanelHeight, Answers(context, "VisualOverloadAnswers", new Vector2(470, 270), 2, 20, text: false, 0), picture: false),
+            Area(context, bottom, TextualAreaName, TextualPanelHeight, Answers(context, "TextualAnswers", new Vector2(960, 120), 1, 18, text: true, 50), picture: false),
+            Area(context, bottom, ShowAndTellAreaName, ShowAndTellPanelHeight, Answers(context, "ShowAndTellAnswers", new Vector2(470, 180), 2, 18, text: true, 44), picture: true),
+            Area(context, bottom, VisualOverloadAreaName, VisualOverloadPanelHeight, Answers(context, "VisualOverloadAnswers", new Vector2(470, 260), 2, 18, text: false, 0), picture: false),
             bottom,
             TimeIsUp(context),
             FreezeFrame(context));
@@ -135,7 +134,7 @@ public sealed partial class QuestionScreen
 
     private static Node Answers(ScreenContext context, string name, Vector2 cell, int columns, float spacing, bool text, float fontSize)
     {
-        var grid = new Node(name).StretchTop(0, 40);
+        var grid = new Node(name).StretchTop(0, 30);
         var rows = 4 / columns;
         grid.SizeDelta = new Vector2(0, rows * cell.Y + (rows - 1) * spacing);
         grid.AddComponent(new GridLayoutGroup
@@ -161,9 +160,7 @@ public sealed partial class QuestionScreen
         back.SizeDelta = new Vector2(0, 60);
         back.AnchoredPosition = new Vector2(0, -30);
         bottom.Add(back);
-        var row = new Node("PowerUps").StretchBottom(PowerUpRowHeight, 16);
-        row.AddComponent(new HorizontalLayoutGroup { Spacing = 56, ChildAlignment = Alignment.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false });
-        bottom.Add(row);
+        bottom.Add(PowerUpController.Layout(context));
         return bottom;
     }
 

@@ -50,7 +50,7 @@ public sealed partial class QuestionScreen
     public void ReceivedHurtfullPowerup(PowerUpType type)
     {
         _receivedHurtfullType = type;
-        if (type is PowerUpType.Flash or PowerUpType.Flip) session.BattleHooks.PowerUps?.Announce(type, false);
+        if (type is PowerUpType.Flash or PowerUpType.Flip) PowerUpScreen.instance?.Show(type, false);
     }
 
     // Two wrong answers fly off to the sides; the grid puts them back for the next question.
@@ -164,7 +164,7 @@ public sealed partial class QuestionScreen
         SetAnswerButtonsInteractable(true);
     }
 
-    private void PanelUsed() => session.BattleHooks.PowerUps?.PanelUsed();
+    private static void PanelUsed() => PowerUpPanel.lastUsedPanel?.Set(PowerUpPanelState.Used, true);
 
     private static void Shuffle<T>(List<T> items)
     {

@@ -19,7 +19,7 @@ namespace Velmora.Client.Screens.Battle;
 /// the answer in the round, shows which answer was right and hands over to the outcome animation.
 /// The sequencer uses its pages in turn, so everything a question changes is reset by the next load.
 /// </summary>
-public sealed partial class QuestionScreen : IHUD
+public sealed partial class QuestionScreen : IHUD, IQuestionPage
 {
     public const float AnswerPanelSlideSeconds = 0.5f;
     public const float GridSettleSeconds = 0.2f;
@@ -41,7 +41,7 @@ public sealed partial class QuestionScreen : IHUD
     public Question? question;
 
     /// <summary>Answers and power-ups are refused: from loading until the answers are active, and again once the question is resolved.</summary>
-    public bool blocked = true;
+    public bool blocked { get; set; } = true;
 
     public bool doubleChoiceInUse;
     public string usedPowerupThisQuestion = "";
@@ -49,8 +49,8 @@ public sealed partial class QuestionScreen : IHUD
     public PowerUpType _receivedHurtfullType = PowerUpType.Empty;
     public Node powerUps = null!;
 
-    /// <summary>False until the page's panels are made for the round (its first question); <see cref="ResetList"/> clears it.</summary>
-    public bool panelsBuilt;
+    /// <summary>The panels made for this page; empty until the page's first question of a round makes them.</summary>
+    public List<PowerUpPanel> PowerUpPanels = [];
 
     public List<Tween> tweensToKill = [];
 
@@ -59,6 +59,7 @@ public sealed partial class QuestionScreen : IHUD
 
     private ClientSession session = null!;
     private QuestionAnswerArea? area;
+    private Action? pendingPanels;
 
     protected override void OnCreate()
     {
@@ -88,6 +89,7 @@ public sealed partial class QuestionScreen : IHUD
         blocked = true;
         answered = false;
         session.questionScreen = this;
+        session.CurrentQuestionPage = this;
         doubleChoiceInUse = false;
         HideFreezeVisuals();
         bottomAnswerArea.KillTweens();
@@ -222,7 +224,7 @@ public sealed partial class QuestionScreen : IHUD
     }
 
     /// <summary>The page's panels are made again for its next question (a new round, or the sequencer's second page).</summary>
-    public void ResetList() => panelsBuilt = false;
+    public void ResetList() => PowerUpPanels = [];
 
     /// <summary>The text of each element of a JSON array, surrounding double quotes trimmed.</summary>
     public static List<string> JsonToList(JsonValue? array) => PowerUpTypeExt.NamesOf(array);
@@ -237,19 +239,42 @@ public sealed partial class QuestionScreen : IHUD
         return theirs?.usedPowerup is "Flash" or "Flip" ? PowerUpTypeExt.Parse(theirs.usedPowerup) : null;
     }
 
+    // The panels come from the loadout the player took into the battle, and only kinds the game offers now.
     private void ShowPowerUpPanels(Round? round)
     {
-        SettleLayout(powerUps.GetComponent<LayoutGroup>());
-        if (session.BattleHooks.PowerUps is not { } panels || round is null) return;
+        if (round is null) return;
         var me = GameSparksKovel.ServerManager.currentUser;
         var equipped = PowerUpLoadout.BattleLoadoutNames(round.challenge.scriptData, me.userId, me.scriptData);
         var page = question;
         Config.ValueFor("powerUps", false).Done(value =>
         {
             if (question != page || IsDestroyed) return;
-            panels.ShowPanels(this, equipped, JsonToList(value?["types"]), rebuild: !panelsBuilt);
-            panelsBuilt = true;
+            var offered = JsonToList(value?["types"]);
+            // a page loads its question before it slides in, and its panels come to life with it: they are
+            // set on the page's first frame, before anything of it is drawn
+            pendingPanels = () => BuildPanels(round, equipped, offered);
         }, e => session.Platform.Log.Error("powerUps: " + e.Message));
+    }
+
+    protected override void OnUpdate()
+    {
+        var build = pendingPanels;
+        pendingPanels = null;
+        build?.Invoke();
+    }
+
+    private void BuildPanels(Round round, List<string> equipped, List<string> offered)
+    {
+        var row = powerUps.RequireComponent<PowerUpController>();
+        if (PowerUpPanels.Count == 0)
+        {
+            foreach (var name in equipped)
+                if (offered.Contains(name) && PowerUpTypeExt.Parse(name) is { } type && row.InstantiatePowerup(type) is { } panel)
+                    PowerUpPanels.Add(panel);
+            for (var i = equipped.Count; i < PowerUpLoadout.Slots; i++) PowerUpPanels.Add(row.InstantiateEmptyPowerup());
+        }
+        row.RefreshStates(round, offered);
+        row.RefreshLayout();
     }
 
     private void SettleLayout(LayoutGroup? group)

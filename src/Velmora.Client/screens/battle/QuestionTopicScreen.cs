@@ -23,6 +23,9 @@ public sealed partial class QuestionTopicScreen : IHUD
     public static QuestionTopicScreen? instance => ClientSession.Current.questionTopicScreen;
 
     public QuestionScreen[] questionScreens = [];
+
+    /// <summary>The rows of power-up panels, one per page in the same order.</summary>
+    public PowerUpController[] powerUpControllers = [];
     public QuestionList? questionList;
     public int questionsInTopic;
     public int currentQuestionID;
@@ -41,6 +44,7 @@ public sealed partial class QuestionTopicScreen : IHUD
         session.questionTopicScreen = this;
         questionScreens = Node.Children.Select(c => c.GetComponent<QuestionScreen>()).OfType<QuestionScreen>().ToArray();
         if (questionScreens.Length < 2) throw new InvalidOperationException(Node.Path + " needs at least two question pages");
+        powerUpControllers = questionScreens.Select(p => p.Node.Require(QuestionScreen.PowerUpsPath).RequireComponent<PowerUpController>()).ToArray();
     }
 
     protected override void OnDestroy()
@@ -62,12 +66,12 @@ public sealed partial class QuestionTopicScreen : IHUD
         questionList = round.questionList ?? throw new InvalidOperationException("The round's questions have not been fetched");
         questionsInTopic = questionList.Count();
         if (questionsInTopic == 0) throw new InvalidOperationException("The round has no questions");
-        // both pages make their panels afresh for the round
-        foreach (var page in questionScreens) page.ResetList();
+        // the first page makes its panels afresh for the round; the second when it takes its first question
+        ClearPanels(0);
         var first = questionScreens[0];
         first.LoadQuestion(questionList.questions[0]);
-        first.AnimationTurnOnScreen(() => session.BattleHooks.ScoreBar?.ShowScoreBags());
-        new Ui.Timer(Stage, NamesFadeDelay, () => session.BattleHooks.ScoreBar?.ShowAvatars(NamesFadeSeconds));
+        first.AnimationTurnOnScreen(() => ScoreBar.instance?.ShowScoreBags());
+        new Ui.Timer(Stage, NamesFadeDelay, () => ScoreBar.instance?.ShowAvatars(NamesFadeSeconds));
     }
 
     /// <summary>The outcome of the question on screen has been shown: on to the next question, or the round ends.</summary>
@@ -81,6 +85,7 @@ public sealed partial class QuestionTopicScreen : IHUD
             EndRound();
             return;
         }
+        if (currentQuestionID == 0) ClearPanels(1);
         currentQuestionID++;
         var page = questionScreens[ModuloID(currentQuestionID)];
         page.LoadQuestion(questionList.questions[currentQuestionID]);
@@ -98,6 +103,13 @@ public sealed partial class QuestionTopicScreen : IHUD
     }
 
     public override void OnBack() { }
+
+    private void ClearPanels(int page)
+    {
+        if (page >= questionScreens.Length) return;
+        powerUpControllers[page].DestroyPanels();
+        questionScreens[page].ResetList();
+    }
 
     private void EndRound()
     {

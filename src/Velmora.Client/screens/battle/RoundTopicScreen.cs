@@ -81,7 +81,7 @@ public sealed partial class RoundTopicScreen : IHUD
     public void UpdateScoreBarWithStateOfBattle(BattleModel battle)
     {
         var r = battle.GetRoundNumber();
-        if (session.BattleHooks.ScoreBar is { } bar)
+        if (ScoreBar.instance is { } bar)
         {
             bar.SetPlayer(battle.player);
             if (battle.opponent is { } opponent)
@@ -98,7 +98,7 @@ public sealed partial class RoundTopicScreen : IHUD
     public void StartRound()
     {
         if (IsSliding) return;
-        session.BattleHooks.ScoreBar?.ShowScoreBar();
+        ScoreBar.instance?.ShowScoreBar();
         AlertDispatcher.HoldAlerts(true);
         SoundManager.instance.FadeOutMusic(3);
         SoundManager.instance.PlayRoundStartSound();

@@ -26,23 +26,33 @@ public sealed class BattleScreenWorld : IDisposable
     public const string Topic = "geography";
     private readonly ClientSession.Scope scope;
 
-    public BattleScreenWorld(Question[] questions, string challenger = "me", int round = 1, string rounds = "")
+    public BattleScreenWorld(Question[] questions, string challenger = "me", int round = 1, string rounds = "",
+        string[]? equipped = null, string[]? offered = null)
     {
         Platform = new ClientPlatform(Log, new MemoryPreferences(), new MainThreadQueue(), Resources, new FakeDevice());
         Session = new ClientSession(Platform);
         scope = Session.Enter();
         LocalizationStringsExt.texts = new KeyNameTexts();
         PackageSounds();
+        // the customer's palette and topic catalogue as packaged, and the service's first level thresholds
+        var assets = ScreenWorld.AssetsFolder();
+        Resources.Texts[Palette.ResourcePath] = File.ReadAllText(Path.Combine(assets, "CustomerSpecific", "palette.json"));
+        Resources.Texts[CategoryMetadata.ResourcePath] = File.ReadAllText(Path.Combine(assets, "CustomerSpecific", "category_metadata.xml"));
+        XPSystem.calculator = new Calculator([0, 10, 25, 45, 70]);
         _ = ServerManager.Adapter;
         ServerManager.currentUser = new User { userId = "me", displayName = "Me" };
+        ServerManager.currentUser.scriptData = Velmora.Client.Util.JsonValue.Object()
+            .SetField("equippedPowerUps", Velmora.Client.Util.JsonValue.StringArray(equipped ?? []));
+        GameSparksKovel.Config.Config.data = Velmora.Client.Util.JsonValue.Object().SetField("powerUps",
+            Velmora.Client.Util.JsonValue.Object().SetField("types", Velmora.Client.Util.JsonValue.StringArray(offered ?? ["FiftyFifty", "Freeze", "DoubleChoice", "Flash", "Flip"])));
         Session.BattleHooks.ShowWaitForOpponent = () => HandedOverTo = "waiting";
         Session.BattleHooks.ShowRoundRecap = () => HandedOverTo = "recap";
-        Session.BattleHooks.ScoreBar = ScoreBar;
         Game = HeadlessGame.Start(stage =>
         {
             Session.GameCanvas = stage;
             Session.StartSound(Audio, stage);
-            UIManager.Create(Session, stage, new ScreenFrameSetup(new FakeUiBackend(), [RoundTopicScreen.Build, QuestionTopicScreen.Build]));
+            UIManager.Create(Session, stage, new ScreenFrameSetup(new FakeUiBackend(),
+                [RoundTopicScreen.Build, QuestionTopicScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout, ScreenFlash.Layout]));
         });
         Game.Frame();
 
@@ -57,7 +67,7 @@ public sealed class BattleScreenWorld : IDisposable
     public TestLog Log { get; } = new();
     public MemoryResources Resources { get; } = new();
     public SilentAudioDevice Audio { get; } = new();
-    public RecordingScoreBar ScoreBar { get; } = new();
+    public ScoreBar Bar => ScoreBar.instance!;
     public ClientPlatform Platform { get; }
     public ClientSession Session { get; }
     public HeadlessGame Game { get; }
@@ -102,10 +112,16 @@ public sealed class BattleScreenWorld : IDisposable
         return button.Node.Path.TrimStart('/');
     }
 
+    /// <summary>The path of a wrong answer still on the screen (a FiftyFifty may have sent others away).</summary>
+    public string AWrongButton() => Page.answerBtns.First(b => b.answer is { isCorrectAnswer: false } && !b.removed).Node.Path;
+
     public AnswerButton Button(string answerId) => Page.answerBtns.Single(b => b.answer?.id == answerId);
 
     /// <summary>What the current player's answer to <paramref name="question"/> was recorded as.</summary>
     public ChosenAnswer? Recorded(Question question) => Round.ChosenAnswerStore().GetChosenAnswersForPlayer(Me, question);
+
+    /// <summary>The path of the page's power-up panel in <paramref name="slot"/> (0 to 2).</summary>
+    public string PanelPath(int slot) => Sequencer.powerUpControllers[Sequencer.ModuloID(Sequencer.currentQuestionID)].Panels[slot].Node.Path;
 
     /// <summary>What a power-up panel does when tapped: the clock stops and the answers wait while its announcement plays; then its effect.</summary>
     public void FirePowerUp(PowerUpType type)
@@ -135,9 +151,12 @@ public sealed class BattleScreenWorld : IDisposable
 
     public void Dispose()
     {
+        // a fault in a callback is logged, not thrown: the test that caused it fails here
+        var faults = Log.Exceptions.Concat(Log.Errors).ToList();
         Game.Dispose();
         scope.Dispose();
         Session.Dispose();
+        if (faults.Count > 0) throw new Xunit.Sdk.XunitException("Logged faults:" + Environment.NewLine + string.Join(Environment.NewLine, faults));
     }
 
     private void PackageSounds()
@@ -148,20 +167,3 @@ public sealed class BattleScreenWorld : IDisposable
     }
 }
 
-/// <summary>A score bar that notes what the battle screens asked of it.</summary>
-public sealed class RecordingScoreBar : IBattleScoreBar
-{
-    public List<string> Calls { get; } = [];
-    public int? Score { get; private set; }
-
-    public void SetPlayer(User player) => Calls.Add("player " + player.userId);
-    public void SetOpponent(User opponent) => Calls.Add("opponent " + opponent.userId);
-    public void SetScoreForCurrentUser(int score)
-    {
-        Score = score;
-        Calls.Add("score " + score);
-    }
-    public void ShowScoreBar() => Calls.Add("show");
-    public void ShowScoreBags() => Calls.Add("bags");
-    public void ShowAvatars(float duration) => Calls.Add("names");
-}

@@ -20,14 +20,15 @@ public sealed class RoundFlowTests
         Assert.Equal("ROUND 1", screen.roundNumberText.Text);
         Assert.Equal("3 TOPIC_QUESTIONS", screen.noOfQuestionsText.Text);
         Assert.Equal("x1-3", screen.pointsPerQuestionText.Text);
-        Assert.Equal(6, world.ScoreBar.Score);
+        Assert.Equal(6, world.Bar.BarPosition);
+        Assert.Equal(12, world.Bar.GemsCount());
     }
 
     [Fact]
     public void Round_five_has_five_questions_and_the_bar_stands_where_round_four_left_it()
     {
-        // four rounds played by both: I won 9 gems more than the rival
-        var played = string.Join(",", new[] { (5, 1), (3, 3), (4, 0), (2, 1) }.Select(r =>
+        // four rounds played by both: I won 3 gems more than the rival
+        var played = string.Join(",", new[] { (3, 1), (1, 3), (4, 2), (2, 1) }.Select(r =>
             $$$"""{"me":{"chosenAnswers":[{"questionId":"a","answerId":"x","score":{{{r.Item1}}},"elapsedTime":1,"usedPowerup":""}]},"rival":{"chosenAnswers":[{"questionId":"a","answerId":"x","score":{{{r.Item2}}},"elapsedTime":1,"usedPowerup":""}]}}"""));
         using var world = new BattleScreenWorld(Questions(5), round: 5, rounds: played);
         var screen = RoundTopicScreen.instance!;
@@ -37,7 +38,7 @@ public sealed class RoundFlowTests
         Assert.Equal("ROUND 5", screen.roundNumberText.Text);
         Assert.Equal("5 TOPIC_QUESTIONS", screen.noOfQuestionsText.Text);
         Assert.Equal("x1-5", screen.pointsPerQuestionText.Text);
-        Assert.Equal(6 + 9, world.ScoreBar.Score);
+        Assert.Equal(6 + 3, world.Bar.BarPosition);
     }
 
     [Fact]
@@ -61,9 +62,11 @@ public sealed class RoundFlowTests
         Assert.Contains("35", world.Heard());
         Assert.Equal("q1", world.Page.question!.id);
         Assert.Equal(0, world.Sequencer.currentQuestionID);
-        Assert.Contains("show", world.ScoreBar.Calls);
-        world.Game.Advance(1);
-        Assert.Equal(["show", "bags", "names"], world.ScoreBar.Calls.Where(c => c is "show" or "bags" or "names"));
+        Assert.True(world.Bar.IsShown);
+        world.Game.Advance(1.6);
+        Assert.True(world.Bar.shouldShowScoreBags);
+        Assert.Equal(world.Bar.semiOpenPos, world.Bar.BagHeight(forSelf: true), 0.5f);
+        Assert.Equal(1, world.Bar.playerNameTxt.Alpha);
     }
 
     [Theory]
