@@ -41,7 +41,7 @@ public sealed partial class AnswerButton
         var graphic = Graphic(node);
         // the picture shows inside a rounded frame
         var slot = QuestionPictureSlot(context, "AnswerRawImg");
-        slot.AddComponent(new Image { Sprite = BattleArt.Picture("Masks/rounded_square") ?? Shapes.RoundedRect(36), Color = Palette.G3, RaycastTarget = false });
+        slot.AddComponent(new Image { Sprite = BattleArt.Picture("Masks/rounded_square") ?? Shapes.RoundedRect(36), Color = Palette.G1, RaycastTarget = false });
         slot.AddComponent(new Mask { ShowMaskGraphic = true });
         slot.SizeDelta = new Vector2(-52, -62);
         slot.AnchoredPosition = new Vector2(0, 8);
@@ -84,45 +84,48 @@ public sealed partial class AnswerButton
         return slot;
     }
 
-    // The button's face in the packaged answer-button pictures (at rest, pressed, disabled).
+    // The button's face in the packaged answer-button pictures (at rest, pressed, disabled), with the
+    // marks over it; all of it is the "Morpher" that shrinks into the knowledge point after a right answer.
     private static Node Face(ScreenContext context, string name, Vector2 size)
     {
         var ui = context.Ui;
+        var palette = context.Art.Palette;
         var up = BattleArt.Button("button_answer", "_up");
-        var node = up is not null
-            ? ui.SpriteButton(name, up, BattleArt.Button("button_answer", "_down") ?? up, BattleArt.Button("button_answer", "_disabled"), size: size)
-            : ui.Button(name, "", Color.White, Color.Black, size);
-        node.Find("Text")?.Destroy();
-        // a disabled answer waits for its turn; it keeps the resting picture rather than looking switched off
-        var button = node.RequireComponent<Button>();
-        button.DisabledSprite = up;
-        button.PressedScale = 0.97f;
-        var overlay = BattleArt.Decoration(ui, ColorOverlayName, up ?? Shapes.RoundedRect(44), Color.White, ImageType.Sliced).Stretch();
-        var selected = BattleArt.Decoration(ui, SelectedUpName, BattleArt.Button("button_primary", "_up") ?? Shapes.RoundedRect(44),
-            BattleArt.Button("button_primary", "_up") is null ? context.Art.Palette.mainColor : Color.White, ImageType.Sliced).Stretch();
-        var selectedDown = BattleArt.Decoration(ui, SelectedDownName, BattleArt.Button("button_primary", "_down") ?? Shapes.RoundedRect(44),
-            Color.White, ImageType.Sliced).Stretch();
-        node.Add(overlay, selected, selectedDown);
-        overlay.SetActive(false);
+        var node = new Node(name) { SizeDelta = size };
+        // the whole slot takes the tap, also while its face shrinks
+        node.AddComponent(new Image { Color = Color.Clear });
+        var morpher = new Node("Morpher").Stretch();
+        var face = BattleArt.Decoration(ui, "Face", up ?? Shapes.RoundedRect(44), up is null ? Color.White : Color.White, ImageType.Sliced).Stretch();
+        var primary = BattleArt.Button("button_primary", "_up");
+        var selected = BattleArt.Decoration(ui, "SelectedOverlayUp", primary ?? Shapes.RoundedRect(44), primary is null ? palette.mainColor : Color.White, ImageType.Sliced).Stretch();
+        var selectedDown = BattleArt.Decoration(ui, "SelectedOverlayDown", BattleArt.Button("button_primary", "_down") ?? Shapes.RoundedRect(44), Color.White, ImageType.Sliced).Stretch();
+        // drawn over a pick's colour: a resolved pick shows right or wrong, not picked
+        var overlay = BattleArt.Decoration(ui, "ColorOverlay", up ?? Shapes.RoundedRect(44), Color.White, ImageType.Sliced).Stretch();
+        morpher.Add(face, selected, selectedDown, overlay, new Node("Graphic").Stretch());
         selected.SetActive(false);
         selectedDown.SetActive(false);
+        overlay.SetActive(false);
+        node.Add(morpher);
+        // a disabled answer waits for its turn: it keeps the resting picture rather than looking switched off
+        node.AddComponent(new Button
+        {
+            Transition = Transition.SpriteSwap, TargetGraphic = face.RequireComponent<Image>(),
+            PressedSprite = BattleArt.Button("button_answer", "_down") ?? up, DisabledSprite = up,
+        });
         return node;
     }
 
-    private static Node Graphic(Node button)
-    {
-        var morpher = new Node("Morpher").Stretch();
-        var graphic = new Node("Graphic").Stretch();
-        morpher.Add(graphic);
-        button.Add(morpher);
-        return graphic;
-    }
+    private static Node Graphic(Node button) => button.Require(GraphicPath);
 
-    // The DoubleChoice dot at the right end, hidden until a DoubleChoice is used.
+    // The DoubleChoice dot and the right answer's tick at the right end, hidden until used.
     private static void Marks(ScreenContext context, Node button)
     {
         var ui = context.Ui;
         var palette = context.Art.Palette;
+        var tick = BattleArt.Decoration(ui, "CorrectMark", Shapes.Circle(128), palette.correctColor).AnchorRight(30, 6).Sized(DotSize, DotSize);
+        tick.Add(BattleArt.Decoration(ui, "Check", BattleArt.Picture(BattleArt.UiFolder + "icon_check") ?? Shapes.Circle(48), Color.White).Stretch(12));
+        tick.SetActive(false);
+        button.Require("Morpher").Add(tick);
         var dot = BattleArt.Decoration(ui, DotName, Shapes.Circle(128), Color.White).AnchorRight(30, 6).Sized(DotSize, DotSize);
         dot.Add(BattleArt.Decoration(ui, "Ring", Shapes.Ring(128, 14), palette.mainColor).Stretch());
         var check = BattleArt.Picture(BattleArt.UiFolder + "icon_check");

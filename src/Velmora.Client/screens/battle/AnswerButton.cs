@@ -17,9 +17,10 @@ namespace Velmora.Client.Screens.Battle;
 /// </summary>
 public sealed partial class AnswerButton : Component
 {
-    public const string ColorOverlayName = "ColorOverlay";
-    public const string SelectedUpName = "SelectedOverlayUp";
-    public const string SelectedDownName = "SelectedOverlayDown";
+    public const string ColorOverlayName = "Morpher/ColorOverlay";
+    public const string SelectedUpName = "Morpher/SelectedOverlayUp";
+    public const string SelectedDownName = "Morpher/SelectedOverlayDown";
+    public const string CorrectMarkPath = "Morpher/CorrectMark";
     public const string GraphicPath = "Morpher/Graphic";
     public const string AnswerTextPath = GraphicPath + "/Answer";
     public const string AnswerImagePath = GraphicPath + "/AnswerRawImg";
@@ -47,6 +48,9 @@ public sealed partial class AnswerButton : Component
     public Image pointHalo = null!;
     public Image pointBorder = null!;
     public Image pointKPIcon = null!;
+
+    /// <summary>The tick beside the right answer once the question is resolved.</summary>
+    public Node correctMark = null!;
 
     /// <summary>Picked under DoubleChoice.</summary>
     public bool isSelected;
@@ -79,6 +83,7 @@ public sealed partial class AnswerButton : Component
         pointHalo = Image(PointHaloPath);
         pointBorder = Image(PointBorderPath);
         pointKPIcon = Image(PointGraphicPath);
+        correctMark = Node.Require(CorrectMarkPath);
         button.Clicked += SelectAnswer;
     }
 
@@ -112,6 +117,7 @@ public sealed partial class AnswerButton : Component
         foreach (var mark in new[] { selectedOverlayUp, selectedOverlayDown, doubleChoiceDot, doubleChoiceDotSelected, doubleChoiceDotWrong })
             mark.Node.SetActive(false);
         colorOverlay.Node.SetActive(false);
+        correctMark.SetActive(false);
     }
 
     /// <summary>The tap: answers at once, or under DoubleChoice toggles a pick.</summary>
@@ -168,6 +174,8 @@ public sealed partial class AnswerButton : Component
             colorOverlay.Color = Color.White;
             answerText.Color = right ? palette.correctColor : Color.Black;
         }
+        // the tick beside the right answer, where a pick's dot would not already tell
+        correctMark.SetActive(right && !(isSelected && questionScreen.doubleChoiceInUse));
         colorOverlay.Alpha = 0;
         colorOverlay.TweenAlpha(1, 0.3f);
     }

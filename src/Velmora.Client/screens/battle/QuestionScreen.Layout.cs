@@ -32,10 +32,11 @@ public sealed partial class QuestionScreen
     public const float ShowAndTellPanelHeight = 690;
     public const float VisualOverloadPanelHeight = 820;
 
-    // under the score bar, which the host draws over the battle screens
-    private const float ContentTop = 300;
-    private const float TimerTop = ContentTop + 10;
-    private const float CardTop = ContentTop + 110;
+    // under the score bar, which the host draws over the battle screens; the countdown sits between its two bags
+    private const float ContentTop = 250;
+    private const float TimerTop = ContentTop + 34;
+    private const float TimerWidth = 440;
+    private const float CardTop = ContentTop + 165;
     private const float CardGap = 36;
     private const float Width = 1080;
 
@@ -51,9 +52,10 @@ public sealed partial class QuestionScreen
             Area(context, bottom, TextualAreaName, TextualPanelHeight, Answers(context, "TextualAnswers", new Vector2(960, 120), 1, 18, text: true, 50), picture: false),
             Area(context, bottom, ShowAndTellAreaName, ShowAndTellPanelHeight, Answers(context, "ShowAndTellAnswers", new Vector2(470, 180), 2, 18, text: true, 44), picture: true),
             Area(context, bottom, VisualOverloadAreaName, VisualOverloadPanelHeight, Answers(context, "VisualOverloadAnswers", new Vector2(470, 260), 2, 18, text: false, 0), picture: false),
+            // the frost closes round the question; the answers and the panel's countdown stay clear of it
+            FreezeFrame(context),
             bottom,
-            TimeIsUp(context),
-            FreezeFrame(context));
+            TimeIsUp(context));
         ui.FocusScope(page);
         return page.With<QuestionScreen>();
     }
@@ -62,15 +64,15 @@ public sealed partial class QuestionScreen
     {
         var ui = context.Ui;
         var palette = context.Art.Palette;
-        var row = new Node(TimerName) { SizeDelta = new Vector2(960, 80) }.AnchorTop(TimerTop);
+        var row = new Node(TimerName) { SizeDelta = new Vector2(TimerWidth, 64) }.AnchorTop(TimerTop);
         var icon = BattleArt.Picture(BattleArt.UiFolder + "icon_timer");
-        row.Add(BattleArt.Decoration(ui, "Icon", icon ?? Shapes.Ring(96, 12), palette.mainColor).AnchorLeft(0).Sized(76, 76));
+        row.Add(BattleArt.Decoration(ui, "Icon", icon ?? Shapes.Ring(96, 12), palette.mainColor).AnchorLeft(0).Sized(60, 60));
 
         var track = BattleArt.Sliced(BattleArt.UiFolder + "bar_track", BattleArt.BarBorder);
         var fill = BattleArt.Sliced(BattleArt.UiFolder + "bar_fill", BattleArt.BarBorder);
         var bar = new Node("Bar") { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(1, 0.5f), Pivot = new Vector2(0, 0.5f) };
-        bar.SizeDelta = new Vector2(-100, 44);
-        bar.AnchoredPosition = new Vector2(100, 0);
+        bar.SizeDelta = new Vector2(-76, 36);
+        bar.AnchoredPosition = new Vector2(76, 0);
         bar.Add(BattleArt.Decoration(ui, "Background", track ?? Shapes.RoundedRect(22), track is null ? Palette.G4 : Color.White, ImageType.Sliced).Stretch());
         var fillArea = new Node("Fill Area").Stretch(4);
         var fillNode = BattleArt.Decoration(ui, "Fill", fill ?? Shapes.RoundedRect(20), palette.mainColor, ImageType.Sliced);
@@ -172,6 +174,8 @@ public sealed partial class QuestionScreen
         var group = banner.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.BlocksInput = false;
+        var shadow = BattleArt.Decoration(ui, "Shadow", Shapes.RoundedRect(60), Color.Black.WithAlpha(0.18f), ImageType.Sliced).AnchorCenter(0, -12).Sized(870, 196);
+        banner.Add(shadow);
         var ribbon = BattleArt.Decoration(ui, "Ribbon", Shapes.RoundedRect(60), palette.incorrectColor, ImageType.Sliced).AnchorCenter().Sized(860, 190);
         var icon = BattleArt.Picture(BattleArt.UiFolder + "icon_timer");
         ribbon.Add(BattleArt.Decoration(ui, "Icon", icon ?? Shapes.Ring(96, 12), Color.White).AnchorLeft(56).Sized(104, 104));
@@ -192,12 +196,16 @@ public sealed partial class QuestionScreen
     // Frost closing in from the edges of the screen while a Freeze holds the clock.
     private static Node FreezeFrame(ScreenContext context)
     {
-        var frost = Shapes.Render(256, 256, (x, y) =>
+        const int side = 256;
+        var frost = Shapes.Render(side, side, (x, y) =>
         {
-            var r = MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f)) * 2;
-            return r >= 1 ? 0 : MathF.Pow(Math.Clamp((r - 0.55f) / 0.45f, 0, 1), 1.6f);
+            var (u, v) = (x / side - 0.5f, y / side - 0.5f);
+            var r = MathF.Sqrt(u * u + v * v) * 2;
+            return r >= 1 ? 0 : MathF.Pow(Math.Clamp((r - 0.42f) / 0.5f, 0, 1), 1.3f);
         }, "freeze-frame");
-        var frame = BattleArt.Decoration(context.Ui, FreezeFrameName, Sprite.Of(frost), Palette.B2.WithAlpha(0.85f)).AnchorCenter().Sized(0, 0);
+        var frame = BattleArt.Decoration(context.Ui, FreezeFrameName, Sprite.Of(frost), Palette.B2.WithAlpha(0.95f)).AnchorCenter().Sized(0, 0);
+        // a paler rim inside the blue: the frost's edge catching the light
+        frame.Add(BattleArt.Decoration(context.Ui, "Rim", Sprite.Of(frost), Palette.B1.WithAlpha(0.8f)).Stretch(60));
         frame.SetActive(false);
         return frame;
     }

@@ -18,6 +18,9 @@ public sealed class RoundTopicProgress : Component
     /// <summary>The ring around the topic's emblem that shows the bracket's badge.</summary>
     public Image? Ring { get; init; }
 
+    /// <summary>How full the level's bar is shown (0 to 1).</summary>
+    public float Progress { get; private set; }
+
     /// <summary>The standing shown last.</summary>
     public LevelData? levelData { get; private set; }
 
@@ -29,9 +32,12 @@ public sealed class RoundTopicProgress : Component
         var data = XPSystem.sharedInstance.GetStateInCategory(topic, Math.Max(offset, 0));
         levelData = data;
         Node.Require(LevelPath).RequireComponent<Label>().Text = data.currentLevel.ToString(System.Globalization.CultureInfo.CurrentCulture);
-        var fill = Node.Require(FillPath).RequireComponent<Image>();
-        var progress = data.progressValue;
-        fill.FillAmount = float.IsFinite(progress) ? progress : 0;
+        // the fill keeps its rounded ends: it grows in length instead of being cut off
+        var fill = Node.Require(FillPath);
+        var progress = float.IsFinite(data.progressValue) ? Math.Clamp(data.progressValue, 0, 1) : 0;
+        fill.SetActive(progress > 0);
+        fill.AnchorMax = fill.AnchorMax with { X = progress };
+        Progress = progress;
         var stage = (int)Progression.GetBracket(data.currentLevel).Style;
         if (Ring is not null && BattleArt.Picture("CustomerSpecific/TopicFlower/topic_flower_border_stage" + stage) is { } picture) Ring.Sprite = picture;
     }

@@ -102,8 +102,8 @@ public sealed partial class RoundTopicScreen
         var bar = BattleArt.Decoration(ui, "Bar", track ?? Shapes.RoundedRect(24), track is null ? Color.Black.WithAlpha(0.25f) : Color.White, ImageType.Sliced)
             .AnchorLeft(0, -24).Sized(600, 40);
         var fillArt = BattleArt.Sliced(BattleArt.UiFolder + "bar_fill", BattleArt.BarBorder);
-        var fill = BattleArt.Decoration(ui, "Fill", fillArt ?? Shapes.RoundedRect(20), palette.correctColor, ImageType.Filled).Stretch(4);
-        fill.RequireComponent<Image>().FillMethod = FillMethod.Horizontal;
+        var fill = BattleArt.Decoration(ui, "Fill", fillArt ?? Shapes.RoundedRect(20), palette.correctColor, ImageType.Sliced).Stretch(4);
+        fill.Pivot = new Vector2(0, 0.5f);
         bar.Add(fill);
         var level = BattleArt.Decoration(ui, "Level", Shapes.Circle(256), Color.White).AnchorRight(0, -4).Sized(96, 96);
         var number = ui.Text("Number", "", 44, palette.mainColor, bold: true).Stretch();
