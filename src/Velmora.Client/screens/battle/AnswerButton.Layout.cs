@@ -47,6 +47,8 @@ public sealed partial class AnswerButton
         slot.AnchoredPosition = new Vector2(0, 8);
         graphic.Add(slot);
         Marks(context, node);
+        // over a picture the tick sits on the frame's corner, clear of what the picture shows
+        node.Require(CorrectMarkPath).Anchor(Vector2.One, -8, -8);
         AnswerButtonEffects.AddTo(node, ui);
         return node.With<AnswerButton>();
     }

@@ -137,7 +137,7 @@ public sealed partial class RoundTopicScreen
             .AnchorCenter(-110, 28).Sized(96, 96);
         var value = ui.Text("PointsPerQuestion", "", 64, palette.playerSecondaryColor, Alignment.MiddleLeft, bold: true).AnchorCenter(70, 28).Sized(230, 90);
         value.RequireComponent<Label>().Wrap = false;
-        var caption = ui.Text("Caption", "", 34, Palette.G7).AnchorCenter(0, -62).Sized(400, 48);
+        var caption = ui.Text("Caption", "", 34, Palette.G7).AnchorCenter(-20, -62).Sized(400, 48);
         caption.AddComponent(new LocalizeText { key = LocalizationStrings.topic_per_question });
         points.Add(gem, value, caption);
 
