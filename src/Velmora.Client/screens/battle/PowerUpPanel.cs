@@ -171,6 +171,9 @@ public sealed partial class PowerUpPanel : Component
             case PowerUpPanelState.Empty:
                 break;
         }
+        // an empty slot has no icon to show in any state
+        if (type == PowerUpType.Empty)
+            foreach (var layer in new[] { enabledIconImage, disabledIconImage, activeIconImage, lockedIconImage }) layer.Node.SetActive(false);
     }
 
     private void FadeToUsed()
