@@ -14,6 +14,7 @@ public sealed partial class PowerUpPanel
     public const float GlowTurnSeconds = 6;
     public const float RayHeight = 50;
     public const float FreezeSeconds = 30;
+    public const float FlashPeak = 0.45f;
 
     /// <summary>The firing sequence while it plays.</summary>
     public Sequence? firing { get; private set; }
@@ -36,7 +37,8 @@ public sealed partial class PowerUpPanel
             .InsertCallback(burst, ShowActiveIcon)
             .InsertCallback(burst, () =>
             {
-                ScreenFlash.instance?.Flash(L, L);
+                // a light flash: the page must stay readable through it
+                ScreenFlash.instance?.Flash(L, L, FlashPeak);
                 foreach (var flare in flareImages) flare.Alpha = 1;
             })
             .Insert(burst, haloImage.Node.TweenScale(Vector3.One, L))

@@ -47,12 +47,14 @@ public sealed partial class PowerUpPanel : Component
     public Button button = null!;
 
     private Node rayTemplate = null!;
+    private Color backgroundColour = Color.White;
     private float? yBeforeHidden;
 
     protected override void OnCreate()
     {
         var n = Node;
         backgroundImage = Part(BackgroundName);
+        backgroundColour = backgroundImage.Color;
         enabledIconImage = Part(EnabledIconName);
         disabledIconImage = Part(DisabledIconName);
         activeIconImage = Part(ActiveIconName);
@@ -130,7 +132,8 @@ public sealed partial class PowerUpPanel : Component
         // a panel that stepped aside comes back up when the next question gives it a state
         if (yBeforeHidden is { } y && newState != PowerUpPanelState.Hidden) Node.AnchoredPosition = Node.AnchoredPosition with { Y = y };
         if (newState != PowerUpPanelState.Hidden) yBeforeHidden = null;
-        backgroundImage.Color = Color.White;
+        // every layer back to its own colour: the badge as laid out, the icons untinted
+        backgroundImage.Color = backgroundColour;
         enabledIconImage.Color = disabledIconImage.Color = activeIconImage.Color = Color.White;
         activeIconImage.Node.SetActive(false);
         switch (newState)
@@ -165,7 +168,7 @@ public sealed partial class PowerUpPanel : Component
                 ShowTimer(false);
                 yBeforeHidden ??= Node.AnchoredPosition.Y;
                 Node.TweenMoveY(yBeforeHidden.Value - HiddenDrop, StateFadeTime).SetEase(Ease.InBack).SetTarget(this);
-                backgroundImage.TweenColor(HiddenGrey, StateFadeTime).SetTarget(this);
+                backgroundImage.TweenColor(backgroundColour * HiddenGrey, StateFadeTime).SetTarget(this);
                 enabledIconImage.TweenColor(HiddenGrey, StateFadeTime).SetTarget(this);
                 break;
             case PowerUpPanelState.Empty:
