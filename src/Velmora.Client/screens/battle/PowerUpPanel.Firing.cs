@@ -58,7 +58,7 @@ public sealed partial class PowerUpPanel
         sequence.Insert(burst + 3 * L, glowImage.TweenAlpha(0, L))
             .OnComplete(() =>
             {
-                haloImage.Node.SetActive(false);
+                HideBurst();
                 PowerUpScreen.instance?.Show(type, usedPowerup: true);
             });
         firing = sequence;
@@ -87,6 +87,16 @@ public sealed partial class PowerUpPanel
             flare.Node.LocalScale = Vector3.One;
             flare.Alpha = 0;
         }
+        foreach (var ray in rays) ray.SetActive(false);
+    }
+
+    // the burst is over (or cut short): its layers leave the drawing until the next firing
+    private void HideBurst()
+    {
+        Stage.Tweens.Kill(glowImage.Node);
+        haloImage.Node.SetActive(false);
+        glowImage.Node.SetActive(false);
+        orangeHaloImage.Node.SetActive(false);
         foreach (var ray in rays) ray.SetActive(false);
     }
 

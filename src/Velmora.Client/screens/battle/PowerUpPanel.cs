@@ -69,7 +69,10 @@ public sealed partial class PowerUpPanel : Component
         button = n.RequireComponent<Button>();
         button.onClick.AddListener(Click);
 
+        // the burst's layers exist only while a panel fires
         haloImage.Node.SetActive(false);
+        glowImage.Node.SetActive(false);
+        orangeHaloImage.Node.SetActive(false);
         foreach (var flare in flares.Children)
         {
             flareImages.Add(flare.RequireComponent<Image>());
@@ -129,6 +132,7 @@ public sealed partial class PowerUpPanel : Component
     private void Show(PowerUpPanelState newState, bool animate)
     {
         StopStateAnimations();
+        if (newState != PowerUpPanelState.InProgress) HideBurst();
         // a panel that stepped aside comes back up when the next question gives it a state
         if (yBeforeHidden is { } y && newState != PowerUpPanelState.Hidden) Node.AnchoredPosition = Node.AnchoredPosition with { Y = y };
         if (newState != PowerUpPanelState.Hidden) yBeforeHidden = null;

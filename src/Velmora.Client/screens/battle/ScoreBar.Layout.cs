@@ -60,11 +60,12 @@ public sealed partial class ScoreBar
         strip.Add(
             ui.Image("Background", Shapes.VerticalGradient(palette.playerSecondaryColor, palette.mainColor)).Stretch(),
             ui.Image("Edge", color: Palette.G1.WithAlpha(0.35f)).StretchBottom(4),
+            // drawn with the avatars' circle, so the two share one batch
+            ui.Image("Divider", Shapes.Circle(256), Palette.G1.WithAlpha(0.9f)).AnchorTop(y: 62).Sized(18, 18),
             Avatar(ui, "PlayerAvatar", palette.playerColor, left: true),
             Avatar(ui, "OpponentAvatar", palette.opponentColor, left: false),
             NameLabel(ui, "PlayerName", palette.playerTextColor, left: true),
             NameLabel(ui, "OpponentName", palette.opponentTextColor, left: false),
-            ui.Image("Divider", Shapes.Circle(64), Palette.G1.WithAlpha(0.9f)).AnchorTop(y: 62).Sized(18, 18),
             Track(context),
             GemRow(ui));
         return strip;
@@ -140,7 +141,7 @@ public sealed partial class ScoreBar
         bag.Add(
             ui.Image("Shadow", Shapes.RoundedRect(60), Palette.T4.WithAlpha(0.25f)).Stretch().At(0, -8),
             ui.Image("Bag", Shapes.RoundedRect(60), colour).Stretch(),
-            ui.Image("Sheen", Shapes.RoundedRect(48), Palette.G1.WithAlpha(0.18f)).StretchBottom(96, 14, 14),
+            ui.Image("Sheen", Shapes.RoundedRect(60), Palette.G1.WithAlpha(0.18f)).StretchBottom(96, 14, 14),
             GemHolder(),
             BagGem(ui, forSelf),
             ScoreText(ui, textColour));
