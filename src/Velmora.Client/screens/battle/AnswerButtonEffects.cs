@@ -39,9 +39,9 @@ public static class AnswerButtonEffects
         var point = new Node(KnowledgePointAnimator.PointName).AnchorCenter().Sized(PointSize, PointSize);
         point.AddComponent<CanvasGroup>().Alpha = 0;
         point.Add(
-            Mark(ui, "Halo", "D4questionScreen", PointSize * 2),
-            Mark(ui, "PointGraphic", "Common", PointSize),
-            Mark(ui, "Border", "Common", PointSize));
+            Mark(ui, "Halo", PointSize * 2),
+            Mark(ui, "PointGraphic", PointSize),
+            Mark(ui, "Border", PointSize));
         point.SetActive(false);
 
         button.Add(gems, empty, point);
@@ -55,7 +55,9 @@ public static class AnswerButtonEffects
     {
         void Set(string part, string file)
         {
-            if (button.Find(KnowledgePointAnimator.PointName + "/" + part)?.GetComponent<GraphicLoader>() is not { } loader) return;
+            if (button.Find(KnowledgePointAnimator.PointName + "/" + part) is not { } mark || file.Length == 0) return;
+            var loader = mark.GetOrAddComponent<GraphicLoader>();
+            loader.folderName = part == "Halo" ? "D4questionScreen" : "Common";
             loader.fileName = file;
             loader.Refresh();
         }
@@ -73,13 +75,13 @@ public static class AnswerButtonEffects
         return node;
     }
 
-    private static Node Mark(UiBuilder ui, string name, string folder, float size)
+    // the topic gives the mark its pictures (ShowTopic)
+    private static Node Mark(UiBuilder ui, string name, float size)
     {
         var node = ui.Image(name).AnchorCenter().Sized(size, size);
         node.GetComponent<Image>()!.RaycastTarget = false;
         node.GetComponent<Image>()!.PreserveAspect = true;
         node.AddComponent<CanvasGroup>().Alpha = 0;
-        node.AddComponent(new GraphicLoader { folderName = folder, fileName = "" });
         return node;
     }
 }

@@ -109,7 +109,7 @@ public sealed class ClaimPowerUpPopup : Popup
         var ui = context.Ui;
         var palette = context.Art.Palette;
         var root = ui.Screen(NodeName, FrameWidgets.Backdrop(context));
-        var panel = FrameWidgets.Panel(context, PanelName, 920, 860);
+        var panel = FrameWidgets.Panel(context, PanelName, 920, 800);
         var title = ui.Text("TitleText", "", 58, palette.playerSecondaryColor, bold: true).AnchorTop(y: 70).Sized(800, 90);
         title.AddComponent(new LocalizeText { key = LocalizationStrings.invite_others_claim_promo_code });
         var body = ui.Text("BodyText", "", 40, palette.foregroundTextColor).AnchorTop(y: 180).Sized(780, 170);

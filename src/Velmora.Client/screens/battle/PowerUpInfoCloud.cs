@@ -32,18 +32,17 @@ public sealed class PowerUpInfoCloud : Component
     {
         var ui = context.Ui;
         var palette = context.Art.Palette;
-        var bubble = context.Art.Panel is { } picture
-            ? ui.Image(NodeName, picture, Engine.Mathematics.Color.White, ImageType.Sliced)
-            : ui.Panel(NodeName, Palette.G1, 40);
-        bubble.AnchorTop(y: -36).Sized(860, 150);
+        // a dark bubble: it must stand out on the light pages it pops up over
+        var colour = palette.playerSecondaryColor;
+        var bubble = ui.Panel(NodeName, colour, 44).AnchorTop(y: -30).Sized(880, 124);
         bubble.Pivot = new Vector2(0.5f, 0);
-        var pointer = ui.Image(PointerName, Shapes.RoundedRect(8), Palette.G1).Anchor(new Vector2(0.5f, 0), 0, -14).Sized(44, 44);
+        var pointer = ui.Image(PointerName, Shapes.RoundedRect(6), colour).Anchor(new Vector2(0.5f, 0), 0, 0).Sized(40, 40);
         pointer.Rotation = 45;
         pointer.Pivot = new Vector2(0.5f);
-        var text = ui.Text("DescText", "", 40, palette.foregroundTextColor, bold: true).Stretch(34);
+        var text = ui.Text("DescText", "", 38, Palette.G1, bold: true).Stretch(30);
         var label = text.GetComponent<Label>()!;
         label.BestFit = true;
-        label.MaxFontSize = 40;
+        label.MaxFontSize = 38;
         label.MinFontSize = 24;
         bubble.Add(pointer, text);
         bubble.AddComponent<CanvasGroup>().BlocksInput = false;

@@ -14,6 +14,7 @@ public sealed partial class PowerUpPanel
     public const float GlowTurnSeconds = 6;
     public const float RayHeight = 50;
     public const float FreezeSeconds = 30;
+    public const float FlashPeak = 0.45f;
 
     /// <summary>The firing sequence while it plays.</summary>
     public Sequence? firing { get; private set; }
@@ -36,7 +37,8 @@ public sealed partial class PowerUpPanel
             .InsertCallback(burst, ShowActiveIcon)
             .InsertCallback(burst, () =>
             {
-                ScreenFlash.instance?.Flash(L, L);
+                // a light flash: the page must stay readable through it
+                ScreenFlash.instance?.Flash(L, L, FlashPeak);
                 foreach (var flare in flareImages) flare.Alpha = 1;
             })
             .Insert(burst, haloImage.Node.TweenScale(Vector3.One, L))
@@ -56,7 +58,7 @@ public sealed partial class PowerUpPanel
         sequence.Insert(burst + 3 * L, glowImage.TweenAlpha(0, L))
             .OnComplete(() =>
             {
-                haloImage.Node.SetActive(false);
+                HideBurst();
                 PowerUpScreen.instance?.Show(type, usedPowerup: true);
             });
         firing = sequence;
@@ -85,6 +87,16 @@ public sealed partial class PowerUpPanel
             flare.Node.LocalScale = Vector3.One;
             flare.Alpha = 0;
         }
+        foreach (var ray in rays) ray.SetActive(false);
+    }
+
+    // the burst is over (or cut short): its layers leave the drawing until the next firing
+    private void HideBurst()
+    {
+        Stage.Tweens.Kill(glowImage.Node);
+        haloImage.Node.SetActive(false);
+        glowImage.Node.SetActive(false);
+        orangeHaloImage.Node.SetActive(false);
         foreach (var ray in rays) ray.SetActive(false);
     }
 

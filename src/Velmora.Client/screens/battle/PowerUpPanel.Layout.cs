@@ -41,10 +41,10 @@ public sealed partial class PowerUpPanel
         // the whole square takes the tap; what is drawn is the round badge
         node.AddComponent(new Image { Color = Color.Clear });
         node.Add(
-            Effect(ui, GlowName, "glow", 360, palette.mainColor.WithAlpha(0.9f)),
-            Effect(ui, OrangeHaloName, "halo", 300, Palette.O1),
-            Effect(ui, HaloName, "halo", 300, Palette.G1),
-            Rays(ui),
+            Effect(ui, GlowName, "glow", 380, palette.mainColor),
+            Effect(ui, OrangeHaloName, "halo", 320, Palette.O1),
+            Effect(ui, HaloName, "halo", 320, Palette.B2),
+            Rays(ui, palette),
             Badge(ui, palette, type),
             Icon(ui, EnabledIconName, icon, ""),
             Icon(ui, DisabledIconName, icon, "_disabled"),
@@ -55,7 +55,7 @@ public sealed partial class PowerUpPanel
         if (type == PowerUpType.Empty)
             foreach (var name in new[] { EnabledIconName, DisabledIconName, ActiveIconName }) node.Require(name).SetActive(false);
         var button = node.AddComponent(new Button { Transition = Transition.ColorTintAndScale, PressedScale = 0.93f });
-        button.TargetGraphic = node.Require(BackgroundName).GetComponent<Image>();
+        button.TargetGraphic = node.Require(type == PowerUpType.Empty ? BackgroundName : EnabledIconName).GetComponent<Image>();
         node.AddComponent(new PowerUpPanel { type = type });
         return node;
     }
@@ -69,10 +69,11 @@ public sealed partial class PowerUpPanel
         return node;
     }
 
-    private static Node Rays(UiBuilder ui)
+    // the burst plays over light pages: its rays and flares carry the brand's colour
+    private static Node Rays(UiBuilder ui, Palette palette)
     {
         var rays = new Node(RaysName).AnchorCenter().Sized(0, 0);
-        var template = ui.Image(RayTemplateName, Shapes.RoundedRect(6), Palette.G1).AnchorCenter().Sized(12, RayHeight);
+        var template = ui.Image(RayTemplateName, Shapes.RoundedRect(6), palette.mainColor).AnchorCenter().Sized(12, RayHeight);
         template.GetComponent<Image>()!.RaycastTarget = false;
         return rays.Add(template);
     }
@@ -82,13 +83,13 @@ public sealed partial class PowerUpPanel
     {
         if (type == PowerUpType.Empty)
         {
-            var ring = ui.Image(BackgroundName, Shapes.Ring(256, 14), Palette.G1.WithAlpha(0.55f)).AnchorCenter().Sized(IconSize, IconSize);
-            ring.Add(ui.Image("Inner", Shapes.Circle(256), Palette.G1.WithAlpha(0.16f)).Stretch(10));
+            var ring = ui.Image(BackgroundName, Shapes.Ring(256, 12), palette.mainColor.WithAlpha(0.45f)).AnchorCenter().Sized(IconSize, IconSize);
+            ring.Add(ui.Image("Inner", Shapes.Circle(256), palette.mainColor.WithAlpha(0.12f)).Stretch(12));
             return ring;
         }
-        var badge = ui.Image(BackgroundName, Shapes.Circle(256), Palette.G1).AnchorCenter().Sized(IconSize + 18, IconSize + 18);
-        badge.Add(ui.Image("Shadow", Shapes.SoftDot(128), palette.playerSecondaryColor.WithAlpha(0.35f)).Stretch(-14).At(0, -8));
-        badge.Find("Shadow")!.SetAsFirstSibling();
+        // the icons carry their own white rim: under them only a soft shadow
+        var badge = ui.Image(BackgroundName, Shapes.SoftDot(128), palette.playerSecondaryColor.WithAlpha(0.45f)).AnchorCenter(y: -8).Sized(IconSize + 30, IconSize + 30);
+        badge.GetComponent<Image>()!.RaycastTarget = false;
         return badge;
     }
 
@@ -97,7 +98,7 @@ public sealed partial class PowerUpPanel
         var node = ui.Image(name).AnchorCenter().Sized(IconSize, IconSize);
         node.GetComponent<Image>()!.PreserveAspect = true;
         node.GetComponent<Image>()!.RaycastTarget = false;
-        node.AddComponent(new GraphicLoader { folderName = "PowerUps", fileName = picture is null ? "" : picture + suffix });
+        if (picture is not null) node.AddComponent(new GraphicLoader { folderName = "PowerUps", fileName = picture + suffix });
         return node;
     }
 
@@ -116,7 +117,7 @@ public sealed partial class PowerUpPanel
         var places = new[] { new Vector2(-78, 70), new Vector2(80, 76), new Vector2(84, -64), new Vector2(-70, -80) };
         for (var i = 0; i < places.Length; i++)
         {
-            var flare = ui.Image("Flare" + i, color: Palette.G1).AnchorCenter(places[i].X, places[i].Y).Sized(i % 2 == 0 ? 70 : 52, i % 2 == 0 ? 70 : 52);
+            var flare = ui.Image("Flare" + i, color: i % 2 == 0 ? Palette.B2 : Palette.O1).AnchorCenter(places[i].X, places[i].Y).Sized(i % 2 == 0 ? 70 : 52, i % 2 == 0 ? 70 : 52);
             flare.GetComponent<Image>()!.RaycastTarget = false;
             flare.GetComponent<Image>()!.Alpha = 0;
             flare.AddComponent(new GraphicLoader { folderName = "Effects", fileName = "flare" });

@@ -47,12 +47,14 @@ public sealed partial class PowerUpPanel : Component
     public Button button = null!;
 
     private Node rayTemplate = null!;
+    private Color backgroundColour = Color.White;
     private float? yBeforeHidden;
 
     protected override void OnCreate()
     {
         var n = Node;
         backgroundImage = Part(BackgroundName);
+        backgroundColour = backgroundImage.Color;
         enabledIconImage = Part(EnabledIconName);
         disabledIconImage = Part(DisabledIconName);
         activeIconImage = Part(ActiveIconName);
@@ -67,7 +69,10 @@ public sealed partial class PowerUpPanel : Component
         button = n.RequireComponent<Button>();
         button.onClick.AddListener(Click);
 
+        // the burst's layers exist only while a panel fires
         haloImage.Node.SetActive(false);
+        glowImage.Node.SetActive(false);
+        orangeHaloImage.Node.SetActive(false);
         foreach (var flare in flares.Children)
         {
             flareImages.Add(flare.RequireComponent<Image>());
@@ -127,10 +132,12 @@ public sealed partial class PowerUpPanel : Component
     private void Show(PowerUpPanelState newState, bool animate)
     {
         StopStateAnimations();
+        if (newState != PowerUpPanelState.InProgress) HideBurst();
         // a panel that stepped aside comes back up when the next question gives it a state
         if (yBeforeHidden is { } y && newState != PowerUpPanelState.Hidden) Node.AnchoredPosition = Node.AnchoredPosition with { Y = y };
         if (newState != PowerUpPanelState.Hidden) yBeforeHidden = null;
-        backgroundImage.Color = Color.White;
+        // every layer back to its own colour: the badge as laid out, the icons untinted
+        backgroundImage.Color = backgroundColour;
         enabledIconImage.Color = disabledIconImage.Color = activeIconImage.Color = Color.White;
         activeIconImage.Node.SetActive(false);
         switch (newState)
@@ -165,12 +172,15 @@ public sealed partial class PowerUpPanel : Component
                 ShowTimer(false);
                 yBeforeHidden ??= Node.AnchoredPosition.Y;
                 Node.TweenMoveY(yBeforeHidden.Value - HiddenDrop, StateFadeTime).SetEase(Ease.InBack).SetTarget(this);
-                backgroundImage.TweenColor(HiddenGrey, StateFadeTime).SetTarget(this);
+                backgroundImage.TweenColor(backgroundColour * HiddenGrey, StateFadeTime).SetTarget(this);
                 enabledIconImage.TweenColor(HiddenGrey, StateFadeTime).SetTarget(this);
                 break;
             case PowerUpPanelState.Empty:
                 break;
         }
+        // an empty slot has no icon to show in any state
+        if (type == PowerUpType.Empty)
+            foreach (var layer in new[] { enabledIconImage, disabledIconImage, activeIconImage, lockedIconImage }) layer.Node.SetActive(false);
     }
 
     private void FadeToUsed()

@@ -32,7 +32,6 @@ public sealed class PowerUpScreen : Component
     public GraphicLoader BackgroundImage = null!;
     public CanvasGroup group = null!;
 
-    private GraphicLoader iconLoader = null!;
     private Vector2 titleRest;
     private Sequence? playing;
 
@@ -54,7 +53,7 @@ public sealed class PowerUpScreen : Component
             Loaded(ui, "Glow", "Effects", "glow", Palette.G1.WithAlpha(0.8f)).AnchorCenter(y: 120).Sized(1100, 1100),
             Loaded(ui, "Halo", "Effects", "halo", Palette.G1).AnchorCenter(y: 120).Sized(900, 900),
             Loaded(ui, "Halo2", "Effects", "halo", Palette.B1).AnchorCenter(y: 120).Sized(1300, 1300),
-            Loaded(ui, "Icon", "PowerUps", "", Color.White).AnchorCenter(y: 120).Sized(460, 460),
+            ui.Image("Icon").AnchorCenter(y: 120).Sized(460, 460),
             Title(ui),
             ui.Image("FlashOverlay", Shapes.Circle(256), Color.White).AnchorCenter(y: 120).Sized(420, 420));
         root.Find("Icon")!.GetComponent<Image>()!.PreserveAspect = true;
@@ -91,7 +90,6 @@ public sealed class PowerUpScreen : Component
         haloImage = n.Require("Halo").RequireComponent<Image>();
         haloImage2 = n.Require("Halo2").RequireComponent<Image>();
         iconImage = n.Require("Icon").RequireComponent<Image>();
-        iconLoader = n.Require("Icon").RequireComponent<GraphicLoader>();
         titleText = n.Require("TitleText").RequireComponent<Label>();
         FlashOverlay = n.Require("FlashOverlay");
         titleRest = titleText.Node.AnchoredPosition;
@@ -119,8 +117,10 @@ public sealed class PowerUpScreen : Component
         BackgroundImage.Refresh();
         group.Alpha = 0;
 
-        iconLoader.fileName = IconOf(type);
-        iconLoader.Refresh();
+        var icon = iconImage.Node.GetOrAddComponent<GraphicLoader>();
+        icon.folderName = "PowerUps";
+        icon.fileName = IconOf(type);
+        icon.Refresh();
         titleText.Text = type.Value().ToUpperInvariant();
         var title = titleText.Node;
         title.AnchoredPosition = titleRest - new Vector2(0, TitleRise);

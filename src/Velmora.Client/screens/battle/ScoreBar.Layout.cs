@@ -27,7 +27,7 @@ public sealed partial class ScoreBar
     public const float BagWidth = 230;
     public const float BagHeightSize = 210;
     private const float BagInset = 70;
-    private const float RowY = 188;
+    private const float RowY = 194;
 
     /// <summary>Builds the bar (a page-list entry above the battle pages); it hides itself when created.</summary>
     public static Node Layout(ScreenContext context)
@@ -60,11 +60,12 @@ public sealed partial class ScoreBar
         strip.Add(
             ui.Image("Background", Shapes.VerticalGradient(palette.playerSecondaryColor, palette.mainColor)).Stretch(),
             ui.Image("Edge", color: Palette.G1.WithAlpha(0.35f)).StretchBottom(4),
+            // drawn with the avatars' circle, so the two share one batch
+            ui.Image("Divider", Shapes.Circle(256), Palette.G1.WithAlpha(0.9f)).AnchorTop(y: 62).Sized(18, 18),
             Avatar(ui, "PlayerAvatar", palette.playerColor, left: true),
             Avatar(ui, "OpponentAvatar", palette.opponentColor, left: false),
             NameLabel(ui, "PlayerName", palette.playerTextColor, left: true),
             NameLabel(ui, "OpponentName", palette.opponentTextColor, left: false),
-            ui.Image("Divider", Shapes.Circle(64), Palette.G1.WithAlpha(0.9f)).AnchorTop(y: 62).Sized(18, 18),
             Track(context),
             GemRow(ui));
         return strip;
@@ -72,11 +73,12 @@ public sealed partial class ScoreBar
 
     private static Node Avatar(UiBuilder ui, string name, Color ring, bool left)
     {
-        var holder = new Node(name).Anchor(new Vector2(left ? 0 : 1, 1), left ? 28 : -28, -16).Sized(124, 124);
+        var holder = new Node(name).Anchor(new Vector2(left ? 0 : 1, 1), left ? 30 : -30, -14).Sized(104, 104);
         holder.AddComponent<CanvasGroup>();
         return holder.Add(
-            ui.Image("Ring", Shapes.Circle(256), ring).Stretch(),
-            ui.RoundPicture(AvatarMaskName, null, 108).AnchorCenter());
+            ui.Image("Ring", Shapes.Circle(256), Palette.G1).Stretch(),
+            ui.Image("Inner", Shapes.Circle(256), ring).Stretch(4),
+            ui.RoundPicture(AvatarMaskName, null, 90).AnchorCenter());
     }
 
     public const string AvatarMaskName = "Mask";
@@ -97,16 +99,19 @@ public sealed partial class ScoreBar
     {
         var ui = context.Ui;
         var palette = context.Art.Palette;
-        var track = ui.Image(TrackName, color: Palette.G1.WithAlpha(0.25f)).StretchTop(64, RowY - 32);
+        var track = ui.Image(TrackName, color: Palette.G1.WithAlpha(0.3f)).StretchTop(46, RowY - 23);
         track.AddComponent(new GraphicLoader { folderName = "UI", fileName = "bar_track", sliceBorder = Edges.All(24) });
         Node Fill(string name, Color colour, bool left)
         {
-            var fill = ui.Image(name, color: colour);
+            var picture = left ? "bar_fill_player" : "bar_fill_opponent";
+            // the packaged fills carry the players' colours; the palette's colour is for a build without them
+            var packaged = context.Session.Sprites.Load("CustomerSpecific/UI/" + picture) is not null;
+            var fill = ui.Image(name, color: packaged ? Color.White : colour);
             fill.AnchorMin = new Vector2(left ? 0 : 1, 0);
             fill.AnchorMax = new Vector2(left ? 0 : 1, 1);
             fill.Pivot = new Vector2(left ? 0 : 1, 0.5f);
-            fill.SizeDelta = new Vector2(0, -12);
-            fill.AddComponent(new GraphicLoader { folderName = "UI", fileName = left ? "bar_fill_player" : "bar_fill_opponent", sliceBorder = Edges.All(24) });
+            fill.SizeDelta = new Vector2(0, -10);
+            fill.AddComponent(new GraphicLoader { folderName = "UI", fileName = picture, sliceBorder = Edges.All(24) });
             return fill;
         }
         return track.Add(Fill(PlayerFillName, palette.playerColor, true), Fill(OpponentFillName, palette.opponentColor, false));
@@ -136,7 +141,7 @@ public sealed partial class ScoreBar
         bag.Add(
             ui.Image("Shadow", Shapes.RoundedRect(60), Palette.T4.WithAlpha(0.25f)).Stretch().At(0, -8),
             ui.Image("Bag", Shapes.RoundedRect(60), colour).Stretch(),
-            ui.Image("Sheen", Shapes.RoundedRect(48), Palette.G1.WithAlpha(0.18f)).StretchBottom(96, 14, 14),
+            ui.Image("Sheen", Shapes.RoundedRect(60), Palette.G1.WithAlpha(0.18f)).StretchBottom(96, 14, 14),
             GemHolder(),
             BagGem(ui, forSelf),
             ScoreText(ui, textColour));

@@ -48,12 +48,12 @@ public sealed class ScreenFlash : Engine.Scene.Component
         if (ClientSession.Active is { } session && session.ScreenFlash == this) session.ScreenFlash = null;
     }
 
-    /// <summary>Flares up over <paramref name="fadeIn"/> seconds and dies away over <paramref name="fadeOut"/>.</summary>
-    public Sequence Flash(float fadeIn, float fadeOut)
+    /// <summary>Flares up to <paramref name="peak"/> over <paramref name="fadeIn"/> seconds and dies away over <paramref name="fadeOut"/>.</summary>
+    public Sequence Flash(float fadeIn, float fadeOut, float peak = 1)
     {
         Stage.Tweens.Kill(group);
         return Stage.Tweens.Sequence()
-            .Append(group.TweenAlpha(1, fadeIn).SetEase(Ease.OutQuad))
+            .Append(group.TweenAlpha(peak, fadeIn).SetEase(Ease.OutQuad))
             .Append(group.TweenAlpha(0, fadeOut).SetEase(Ease.InQuad))
             .SetTarget(group);
     }

@@ -12,6 +12,7 @@ namespace Velmora.Client.Screens.Battle;
 public sealed partial class UnlockPowerupPanel
 {
     public const float PanelWidth = 900, PanelHeight = 1240;
+    private const float IconY = 110;
 
     public static Node Layout(ScreenContext context)
     {
@@ -20,12 +21,12 @@ public sealed partial class UnlockPowerupPanel
         var root = ui.Screen(NodeName, FrameWidgets.Backdrop(context, 0.78f));
         var panel = FrameWidgets.Panel(context, PanelName, PanelWidth, PanelHeight);
         panel.Add(
-            Effect(ui, "LightRotation", "light_rays", 1150, palette.mainColor.WithAlpha(0.45f)).At(0, 60),
+            Effect(ui, "LightRotation", "light_rays", 1150, palette.mainColor.WithAlpha(0.55f)).At(0, IconY),
             Container(ui, palette),
             Text(ui, "TitleText", 64, palette.playerSecondaryColor, 150).At(0, TitleStartY),
-            Text(ui, "BodyText1", 44, palette.foregroundTextColor, 150).At(0, -250),
-            ui.Image("Separator", Shapes.RoundedRect(4), Palette.G5).AnchorCenter(y: -345).Sized(560, 6),
-            Text(ui, "BodyText2", 38, Palette.G8, 110).At(0, -420),
+            Text(ui, "BodyText1", 44, palette.foregroundTextColor, 130).At(0, -150),
+            ui.Image("Separator", Shapes.RoundedRect(4), Palette.G5).AnchorCenter(y: -250).Sized(560, 6),
+            Text(ui, "BodyText2", 36, Palette.G8, 110).At(0, -322),
             CloseButtonLayout(context));
         root.Add(panel);
         root.AddComponent<UnlockPowerupPanel>();
@@ -34,28 +35,27 @@ public sealed partial class UnlockPowerupPanel
 
     private static Node Container(UiBuilder ui, Palette palette)
     {
-        var container = new Node("PowerupContainer").AnchorCenter(y: 60).Sized(420, 420);
+        var container = new Node("PowerupContainer").AnchorCenter(y: IconY).Sized(340, 340);
         var picture = ui.Image("PowerupImage").Stretch();
         picture.GetComponent<Image>()!.PreserveAspect = true;
-        picture.AddComponent(new GraphicLoader { folderName = "PowerUps" });
         var energy = new Node("ParticlesEnergy").AnchorCenter().Sized(10, 10);
         energy.AddComponent(new ParticleEmitter
         {
             Rate = 40, Lifetime = 0.9f, Speed = (-260, -160), Cone = (90, 360), Gravity = Vector2.Zero, EmitRadius = 260,
-            ParticleSize = (44, 6), ParticleColor = (palette.mainColor.WithAlpha(0.9f), Palette.G1.WithAlpha(0)),
+            ParticleSize = (44, 6), ParticleColor = (palette.mainColor, palette.mainColor.WithAlpha(0)),
         });
         energy.AddComponent(new GraphicLoaderParticleTexture { folderName = "Effects", fileName = "flare" });
         var splash = new Node("ParticlesSplash").AnchorCenter().Sized(10, 10);
         splash.AddComponent(new ParticleEmitter
         {
             Rate = 0, Lifetime = 1.3f, Speed = (420, 900), Cone = (90, 360), Gravity = new Vector2(0, -500), EmitRadius = 60,
-            ParticleSize = (56, 8), ParticleColor = (Palette.G1, palette.mainColor.WithAlpha(0)),
+            ParticleSize = (60, 10), ParticleColor = (palette.mainColor, palette.playerColor.WithAlpha(0)),
         });
         splash.AddComponent(new GraphicLoaderParticleTexture { folderName = "Effects", fileName = "flare" });
         return container.Add(
             Effect(ui, "Halo2", "halo", 300, palette.mainColor),
             Effect(ui, "Halo", "halo", 300, Palette.G1),
-            Effect(ui, "GlowRing", "ring", 500, palette.mainColor.WithAlpha(0.7f)),
+            Effect(ui, "GlowRing", "ring", 420, palette.mainColor.WithAlpha(0.7f)),
             energy,
             picture,
             splash);

@@ -19,6 +19,7 @@ public sealed partial class UnlockPowerupPanel : Popup
 {
     public const string NodeName = "UnlockPowerupPanel";
     public const float TitleStartY = 300, TitleRestY = 375;
+    public const float PulsePeak = 0.7f;
 
     /// <summary>The session's unlock panel.</summary>
     public static UnlockPowerupPanel? instance => ClientSession.Current.UnlockPowerupPanel;
@@ -35,7 +36,6 @@ public sealed partial class UnlockPowerupPanel : Popup
     /// <summary>Raised when the player closes the panel: the inventory builds its tiles again.</summary>
     public event Action? Closed;
 
-    private GraphicLoader picture = null!;
     private CanvasGroup closeGroup = null!;
     private Sequence? playing;
 
@@ -49,7 +49,6 @@ public sealed partial class UnlockPowerupPanel : Popup
         GlowRing = PowerupContainer.Require("GlowRing");
         Halo = PowerupContainer.Require("Halo");
         Halo2 = PowerupContainer.Require("Halo2");
-        picture = PowerupImage.RequireComponent<GraphicLoader>();
         TitleText = p.Require("TitleText").RequireComponent<Label>();
         BodyText1 = p.Require("BodyText1").RequireComponent<Label>();
         BodyText2 = p.Require("BodyText2").RequireComponent<Label>();
@@ -83,6 +82,8 @@ public sealed partial class UnlockPowerupPanel : Popup
         Analytics.TrackPowerupUnlocked(type);
         PowerupUnlocks.SeenPowerup(type, isLast);
         powerupConfig = PowerupConfig.GetPowerupItem(type);
+        var picture = PowerupImage.GetOrAddComponent<GraphicLoader>();
+        picture.folderName = "PowerUps";
         picture.fileName = powerupConfig?.EnabledImage ?? "";
         picture.Refresh();
         TitleText.Text = ((powerupConfig?.PowerupName.Value() ?? "") + " " + LocalizationStrings.power_up_system_unlock_panel_text.Value()).ToUpperInvariant();
@@ -158,7 +159,7 @@ public sealed partial class UnlockPowerupPanel : Popup
 
     private void Pulse()
     {
-        ScreenFlash.instance?.Flash(0.1f, 0.4f);
+        ScreenFlash.instance?.Flash(0.1f, 0.4f, PulsePeak);
         ParticlesEnergy.Stop();
         ParticlesSplash.Emit(70);
     }
