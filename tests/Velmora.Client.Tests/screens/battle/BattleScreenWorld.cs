@@ -35,7 +35,7 @@ public sealed class BattleScreenWorld : IDisposable
         LocalizationStringsExt.texts = new KeyNameTexts();
         PackageSounds();
         // the customer's palette and topic catalogue as packaged, and the service's first level thresholds
-        var assets = ScreenWorld.AssetsFolder();
+        var assets = Repository.Assets();
         Resources.Texts[Palette.ResourcePath] = File.ReadAllText(Path.Combine(assets, "CustomerSpecific", "palette.json"));
         Resources.Texts[CategoryMetadata.ResourcePath] = File.ReadAllText(Path.Combine(assets, "CustomerSpecific", "category_metadata.xml"));
         XPSystem.calculator = new Calculator([0, 10, 25, 45, 70]);
@@ -161,7 +161,7 @@ public sealed class BattleScreenWorld : IDisposable
 
     private void PackageSounds()
     {
-        var assets = ScreenWorld.AssetsFolder();
+        var assets = Repository.Assets();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(assets, "Sounds"), "*.wav", SearchOption.AllDirectories))
             Resources.Clips.Add(Path.GetRelativePath(assets, Path.ChangeExtension(file, null)).Replace('\\', '/'));
     }

@@ -147,7 +147,7 @@ public sealed class RoundOnScreenServiceTests(PackagedService service) : IClassF
             Platform = new ClientPlatform(Log, new MemoryPreferences(), Game.Stage.MainThread, Resources, new FakeDevice());
             Session = new ClientSession(Platform) { GameCanvas = Game.Stage };
             scope = Session.Enter();
-            var assets = ScreenWorld.AssetsFolder();
+            var assets = Repository.Assets();
             Resources.Texts[Palette.ResourcePath] = File.ReadAllText(Path.Combine(assets, "CustomerSpecific", "palette.json"));
             Resources.Texts[CategoryMetadata.ResourcePath] = File.ReadAllText(Path.Combine(assets, "CustomerSpecific", "category_metadata.xml"));
             Resources.Texts[ClientHarness.SettingsPath] = $$"""

@@ -6,17 +6,17 @@ using Velmora.Client.Platform;
 using Velmora.Client.Players;
 using Velmora.Client.Screens.Battle;
 using Velmora.Client.Ui;
+using Velmora.Client.Tests.Support;
 using Velmora.Client.Util;
 using Velmora.Engine.Drawing;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.MonoGame.Hosting;
 using Velmora.Engine.Scene;
-using Velmora.Engine.Services;
 using Velmora.Protocol.Challenges;
 using BattleModel = Velmora.Client.Battle.Battle;
 using JsonValue = Velmora.Client.Util.JsonValue;
 
-namespace Velmora.BattleScreenshots;
+namespace Velmora.QuestionScreens.Screenshots;
 
 /// <summary>
 /// Builds the battle screens on the window's stage with a battle of its own (no service), then
@@ -42,7 +42,7 @@ internal sealed class BattleTour(string repository, string language, string fold
         this.stage = stage;
         var log = new ConsoleLog();
         var platform = new ClientPlatform(log, new MemoryPreferences(), stage.MainThread, new FileResources(Path.Combine(repository, "assets"), log),
-            new FixedDevice(language));
+            new FakeDevice { Language = language });
         session = new ClientSession(platform) { GameCanvas = stage };
         ClientSession.Install(session);
         using var entered = session.Enter();
@@ -347,24 +347,5 @@ internal sealed class BattleTour(string repository, string language, string fold
         public string DeviceLanguage => "en";
         public Promise UpdateLanguage(string language) => Promise.Resolved();
         public void EnsureUserAgreementIsAccepted() { }
-    }
-
-    private sealed class FixedDevice(string language) : IDeviceInfo
-    {
-        public string Platform => "LinuxPlayer";
-        public string Version => "1.0";
-        public string Language => language;
-    }
-
-    private sealed class MemoryPreferences : IPreferences
-    {
-        private readonly Dictionary<string, object> values = [];
-        public bool HasKey(string key) => values.ContainsKey(key);
-        public int GetInt(string key, int defaultValue = 0) => values.GetValueOrDefault(key) is int i ? i : defaultValue;
-        public void SetInt(string key, int value) => values[key] = value;
-        public string GetString(string key, string defaultValue = "") => values.GetValueOrDefault(key) as string ?? defaultValue;
-        public void SetString(string key, string value) => values[key] = value;
-        public void DeleteKey(string key) => values.Remove(key);
-        public void Save() { }
     }
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Velmora.Client.Ui;
 using Velmora.Client.Util;
 
-namespace Velmora.BattleScreenshots;
+namespace Velmora.QuestionScreens.Screenshots;
 
 /// <summary>The texts of one language straight from the content's text files (what the service would send).</summary>
 internal sealed class FileTexts(string file) : ILocalizedTexts
