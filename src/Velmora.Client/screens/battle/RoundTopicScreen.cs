@@ -84,12 +84,11 @@ public sealed partial class RoundTopicScreen : IHUD
         if (ScoreBar.instance is { } bar)
         {
             bar.SetPlayer(battle.player);
-            if (battle.opponent is { } opponent)
-            {
-                bar.SetOpponent(opponent);
-                bar.SetScoreForCurrentUser(battle.scoreKeeper.RemainingScore(battle.player, opponent, r - 1));
-            }
-            else bar.SetScoreForCurrentUser(ScoreKeeper.startScorePerPlayer);
+            // a new battle has nobody on the other side yet: the bar names nobody and stands even
+            bar.SetOpponent(battle.opponent);
+            bar.SetScoreForCurrentUser(battle.opponent is { } opponent
+                ? battle.scoreKeeper.RemainingScore(battle.player, opponent, r - 1)
+                : ScoreKeeper.startScorePerPlayer);
         }
         roundNumberText.Text = Upper(LocalizationStrings.round.Value()) + " " + r;
     }
