@@ -115,6 +115,7 @@ public static class VelmoraServer
         await app.Services.GetRequiredService<MaintenanceSwitch>().Refresh(ct);
         await app.Services.GetRequiredService<QuestionImportRefresher>().Refresh(ct);
         await store.Tokens.DeleteStale((time.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds(), ct);
+        await UserNameKeys.Update(store, time, app.Logger, ct);
 
         if (settings.Limits.TrustForwardedHeaders)
         {
