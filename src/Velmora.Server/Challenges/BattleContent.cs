@@ -28,7 +28,7 @@ public sealed class BattleContent(IGameContent content)
             var known = Volatile.Read(ref snapshot);
             if (known?.Library == library) return known.Bank;
             var bank = library.EnabledTopics.ToDictionary(t => t.Id, t => (IReadOnlyList<ServedQuestion>)library.Questions(t.Id)
-                .Select(q => new ServedQuestion(q.Id, q.RightAnswerId, q.AnswerIds, q.AnswerTime)).ToList());
+                .Select(q => new ServedQuestion(q.Id, q.RightAnswerId, q.AnswerIds, q.AnswerTime, q.QuestionTime)).ToList());
             Volatile.Write(ref snapshot, new Snapshot(library, bank));
             return bank;
         }

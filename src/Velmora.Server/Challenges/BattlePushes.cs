@@ -22,15 +22,19 @@ public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView 
             var players = battle.Players.ToList();
             var who = actorId is null ? null : (await store.Accounts.FindById(actorId, ct))?.DisplayName;
 
-            var view = await views.For(battle, ct);
+            // each player reads the battle as they may see it: an opponent's round they have not played stays hidden
+            var viewsOf = new Dictionary<string, Velmora.Protocol.Challenges.ChallengeObject>();
             foreach (var (playerId, message) in ChallengeMessages(battle, result, actorId, moment, players))
+            {
+                if (!viewsOf.TryGetValue(playerId, out var view)) viewsOf[playerId] = view = await views.For(battle, playerId, ct);
                 await Send(playerId, message(view, who), ct);
+            }
 
             if (result.ScoresChanged && battle.AcceptedIds.Count > 1)
                 foreach (var playerId in players)
                     await Send(playerId, Script(ScriptMessageCodes.BattleScoresChanged, new JsonObject
                     {
-                        ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle),
+                        ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle, playerId),
                     }), ct);
 
             if (result.TurnChanged)

@@ -17,6 +17,6 @@ internal sealed class FindChallengeHandler(IStore store, ChallengeView views) : 
         var shortCodes = request.ShortCode is { Count: > 0 } codes ? codes : [ChallengeIds.ShortCode];
         var found = await store.Challenges.FindOpen(shortCodes, player.Id, Math.Clamp(request.Count, 1, MaxCount),
             Math.Max(0, request.Offset ?? 0), ct);
-        return new FindChallengeResponse { ChallengeInstances = [.. await views.For(found, ct)] };
+        return new FindChallengeResponse { ChallengeInstances = [.. await views.For(found, player.Id, ct)] };
     }
 }

@@ -23,6 +23,6 @@ internal sealed class ListChallengeHandler(IStore store, ChallengeView views) : 
         var states = request.States is { Count: > 0 } asked ? asked : [.. AllStates];
         var battles = await store.Challenges.ListOf(player.Id, states, Math.Clamp(request.EntryCount ?? DefaultCount, 1, MaxCount),
             Math.Max(0, request.Offset ?? 0), ct);
-        return new ListChallengeResponse { ChallengeInstances = [.. await views.For(battles, ct)] };
+        return new ListChallengeResponse { ChallengeInstances = [.. await views.For(battles, player.Id, ct)] };
     }
 }
