@@ -117,13 +117,7 @@ public static class VelmoraServer
         await store.Tokens.DeleteStale((time.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds(), ct);
         await UserNameKeys.Update(store, time, app.Logger, ct);
 
-        if (settings.Limits.TrustForwardedHeaders)
-        {
-            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
-            forwarded.KnownIPNetworks.Clear();
-            forwarded.KnownProxies.Clear();
-            app.UseForwardedHeaders(forwarded);
-        }
+        if (settings.Limits.TrustForwardedHeaders) app.UseForwardedHeaders(ForwardedFrom(settings.Limits));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(settings.Limits.KeepAliveSeconds) });
         var socket = app.Services.GetRequiredService<SocketEndpoint>();
         app.Map(SocketEndpoint.Path, socket.Handle);
@@ -134,6 +128,22 @@ public static class VelmoraServer
         app.Logger.LogInformation("Velmora service: {Store} store, content from {Content}{Preview}", store.Kind, content.Source,
             settings.Preview ? ", preview stage" : "");
         return app;
+    }
+
+    /// <summary>
+    /// Forwarded headers from the proxies the settings name, and from no one else: a client could write any address
+    /// there (a new one per guess, or this machine's). Naming none keeps ASP.NET Core's own choice, a proxy on this
+    /// machine. Only the proxy's own entry, the last, is taken.
+    /// </summary>
+    internal static ForwardedHeadersOptions ForwardedFrom(LimitSettings limits)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto, ForwardLimit = 1 };
+        if (limits.KnownProxies.Count == 0 && limits.KnownNetworks.Count == 0) return forwarded;
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in limits.KnownProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+        foreach (var network in limits.KnownNetworks) forwarded.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(network));
+        return forwarded;
     }
 
     private static void ConfigureSources(IConfigurationManager configuration, string[] args, VelmoraServerOptions options, string? dataDirectory)

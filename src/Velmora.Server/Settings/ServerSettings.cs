@@ -86,10 +86,16 @@ public sealed class LimitSettings
     public double KeepAliveSeconds { get; set; } = 30;
     /// <summary>
     /// Take the client's address from X-Forwarded-For (behind a TLS-terminating proxy or load
-    /// balancer), so that the per-address sign-in limit counts players, not the proxy. Only
-    /// behind a proxy: a client reaching the service directly could name any address.
+    /// balancer), so that the per-address limits count players, not the proxy. The header is
+    /// read only from the proxies of <see cref="KnownProxies"/> and <see cref="KnownNetworks"/>
+    /// (none named: a proxy on this machine); a client that reaches the service any other way
+    /// keeps its own address whatever it writes in the header.
     /// </summary>
     public bool TrustForwardedHeaders { get; set; }
+    /// <summary>Addresses of the proxies whose X-Forwarded-For is read ("10.0.0.5", "2001:db8::7").</summary>
+    public List<string> KnownProxies { get; set; } = [];
+    /// <summary>Networks of the proxies whose X-Forwarded-For is read ("10.0.0.0/24").</summary>
+    public List<string> KnownNetworks { get; set; } = [];
 }
 
 public sealed class AccountSettings

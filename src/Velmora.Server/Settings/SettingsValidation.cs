@@ -14,6 +14,12 @@ internal static class SettingsValidation
             yield return $"Limits:SendTimeoutSeconds must lie between 0.1 and 600 (is {s.Limits.SendTimeoutSeconds})";
         if (s.Limits.KeepAliveSeconds is < 0 or > 3600)
             yield return $"Limits:KeepAliveSeconds must lie between 0 and 3600 (is {s.Limits.KeepAliveSeconds})";
+        foreach (var (proxy, i) in s.Limits.KnownProxies.Select((p, i) => (p, i)))
+            if (!System.Net.IPAddress.TryParse(proxy, out _))
+                yield return $"Limits:KnownProxies:{i} is no IP address (is '{proxy}')";
+        foreach (var (network, i) in s.Limits.KnownNetworks.Select((n, i) => (n, i)))
+            if (!System.Net.IPNetwork.TryParse(network, out _))
+                yield return $"Limits:KnownNetworks:{i} is no network such as 10.0.0.0/24 (is '{network}')";
         if (s.Accounts.TokenLifetimeDays is <= 0 or > 3650)
             yield return $"Accounts:TokenLifetimeDays must lie above 0 and at most 3650 (is {s.Accounts.TokenLifetimeDays})";
         if (s.Accounts.PasswordHashIterations is < 1000 or > 10_000_000)

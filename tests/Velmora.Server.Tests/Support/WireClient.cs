@@ -24,9 +24,11 @@ public sealed class WireClient : IAsyncDisposable
     private Task? writing;
     private int nextId;
 
-    public static async Task<WireClient> Connect(Uri address)
+    /// <param name="forwardedFor">An X-Forwarded-For header on the upgrade request, as a proxy in front of the service writes it.</param>
+    public static async Task<WireClient> Connect(Uri address, string? forwardedFor = null)
     {
         var client = new WireClient();
+        if (forwardedFor is not null) client.socket.Options.SetRequestHeader("X-Forwarded-For", forwardedFor);
         await client.socket.ConnectAsync(address, CancellationToken.None);
         client.reading = Task.Run(client.ReadLoop);
         client.writing = Task.Run(client.WriteLoop);
