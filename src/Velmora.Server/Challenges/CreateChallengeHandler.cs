@@ -67,7 +67,7 @@ internal sealed class CreateChallengeHandler(BattleService battles, IStore store
     }
 
     private Task<bool> LimitReached(IStoreScope scope, string playerId, long now, CancellationToken ct) =>
-        DailyStartLimit.ReachedEverywhere(scope.BattleHistory, playerId, now, content.MaxChallengesPerDay, ct);
+        DailyStartLimit.ReachedEverywhere(scope, playerId, now, content.MaxChallengesPerDay, ct);
 
     private static BattleRecord NewBattle(string accessType, string playerId, long now, DateTime? endTime)
     {

@@ -36,6 +36,7 @@ internal abstract class SqlStore : IStore
     public IPushRegistrationStore PushRegistrations => autoCommit.PushRegistrations;
     public IDeveloperMessageStore DeveloperMessages => autoCommit.DeveloperMessages;
     public IAnalyticsStore Analytics => autoCommit.Analytics;
+    public ILimitStore Limits => autoCommit.Limits;
 
     public abstract Task<DbConnection> OpenConnection(CancellationToken ct);
 
