@@ -47,6 +47,9 @@ internal static class SettingsValidation
         }
         else if (!string.IsNullOrWhiteSpace(s.Store.DataDirectory) && File.Exists(s.Store.DataDirectory))
             yield return $"Store:DataDirectory names a file, not a folder ('{s.Store.DataDirectory}')";
+        // a mistyped folder would start on a new, empty database: a named folder must be there already
+        else if (!string.IsNullOrWhiteSpace(s.Store.DataDirectory) && !Directory.Exists(s.Store.DataDirectory))
+            yield return $"Store:DataDirectory names no folder ('{s.Store.DataDirectory}'); create it for a new database, or correct the name";
         if (!string.IsNullOrWhiteSpace(s.Content.Directory) && !Directory.Exists(s.Content.Directory))
             yield return $"Content:Directory names no folder ('{s.Content.Directory}')";
         foreach (var powerUp in s.Players.StartingPowerUps.Where(p => !PowerUpNames.All.Contains(p)))
