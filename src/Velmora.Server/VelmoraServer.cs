@@ -149,6 +149,8 @@ public static class VelmoraServer
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
+        // made now: it hands kept reminders over at every sign-in from the first one on
+        app.Services.GetRequiredService<KeptNotices>();
         await app.Services.GetRequiredService<MaintenanceSwitch>().Refresh(ct);
         await app.Services.GetRequiredService<QuestionImportRefresher>().Refresh(ct);
         await store.Tokens.DeleteStale((time.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds(), ct);

@@ -61,6 +61,8 @@ public sealed class BattleSweep(IStore store, BattleService battles, BattlePushe
             await store.BattleHistory.ForgetStartsBefore(now - 3 * 24 * Hour, ct);
             // the limits on players and addresses look a week back at most (Accounts:LockMinutes)
             await store.Limits.ForgetBefore(now - 8 * 24 * Hour, ct);
+            // a reminder outlives its turn by the forfeit at most
+            await store.Notices.ForgetBefore(now - forfeitAfter - Hour, ct);
             lastForgetting = now;
         }
         return done + await bots.Run(now, ct);

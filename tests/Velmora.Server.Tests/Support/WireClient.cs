@@ -96,6 +96,14 @@ public sealed class WireClient : IAsyncDisposable
     /// <summary>The next frame that answered no request of <see cref="Ask"/> (a pushed message, or the answer to a raw frame).</summary>
     public async Task<JsonObject> NextUnmatched() => await unmatched.Reader.ReadAsync().AsTask().WaitAsync(Patience);
 
+    /// <summary>The frames that answered no request and arrived so far, without waiting for more.</summary>
+    public List<JsonObject> Unread()
+    {
+        var frames = new List<JsonObject>();
+        while (unmatched.Reader.TryRead(out var frame)) frames.Add(frame);
+        return frames;
+    }
+
     /// <summary>The handshake, optionally with a token; the answer.</summary>
     public Task<JsonObject> Handshake(string? authToken = null, string deviceId = "test-device") =>
         Ask(".AuthenticatedConnectRequest", new JsonObject

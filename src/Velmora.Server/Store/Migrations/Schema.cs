@@ -251,5 +251,18 @@ internal static class Schema
             CREATE INDEX limit_events_key ON limit_events (kind, limit_key, at);
             CREATE INDEX limit_events_age ON limit_events (at);
             """),
+        new(9, "reminders kept for players who were not there to get them",
+            """
+            CREATE TABLE kept_notices (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                challenge_id TEXT NOT NULL,
+                code TEXT NOT NULL,
+                data TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX kept_notices_player ON kept_notices (player_id, created_at);
+            CREATE INDEX kept_notices_age ON kept_notices (created_at);
+            """),
     ];
 }

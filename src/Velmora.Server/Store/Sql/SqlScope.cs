@@ -15,4 +15,5 @@ internal sealed class SqlScope(SqlSession session) : IStoreScope
     public IDeveloperMessageStore DeveloperMessages { get; } = new SqlDeveloperMessageStore(session);
     public IAnalyticsStore Analytics { get; } = new SqlAnalyticsStore(session);
     public ILimitStore Limits { get; } = new SqlLimitStore(session);
+    public IKeptNoticeStore Notices { get; } = new SqlKeptNoticeStore(session);
 }

@@ -37,6 +37,7 @@ internal abstract class SqlStore : IStore
     public IDeveloperMessageStore DeveloperMessages => autoCommit.DeveloperMessages;
     public IAnalyticsStore Analytics => autoCommit.Analytics;
     public ILimitStore Limits => autoCommit.Limits;
+    public IKeptNoticeStore Notices => autoCommit.Notices;
 
     public abstract Task<DbConnection> OpenConnection(CancellationToken ct);
 
