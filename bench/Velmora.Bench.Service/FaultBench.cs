@@ -1,0 +1,6 @@
+namespace Velmora.Bench.Service;
+
+internal static class FaultBench
+{
+    public static Task<int> Run(string[] args) => Task.FromResult(2);
+}
