@@ -12,8 +12,7 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
         case "--size" when i + 1 < args.Length:
-            var parts = args[++i].Split('x', 'X');
-            if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) || width <= 0 || height <= 0)
+            if (!MonoGameHostOptions.TryParseSize(args[++i], out width, out height))
             {
                 Console.Error.WriteLine($"gallery: --size wants WIDTHxHEIGHT, got \"{args[i]}\"");
                 return 2;
@@ -25,17 +24,18 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-try { MonoGameHost.RequireDisplay(); }
-catch (InvalidOperationException e) { Console.Error.WriteLine("gallery: " + e.Message); return 1; }
-
-using var host = new MonoGameHost(new MonoGameHostOptions
+try
 {
-    Title = "Velmora Gallery",
-    Width = screenshot is null ? width : Math.Min(width, 540),
-    Height = screenshot is null ? height : Math.Min(height, 960),
-    Build = stage => GalleryScene.Build(stage),
-    Screenshots = screenshot is null ? [] : [new ScreenshotRequest(screenshot, width, height)],
-});
-host.Run();
+    using var host = new MonoGameHost(new MonoGameHostOptions
+    {
+        Title = "Velmora Gallery",
+        Width = screenshot is null ? width : Math.Min(width, 540),
+        Height = screenshot is null ? height : Math.Min(height, 960),
+        Build = stage => GalleryScene.Build(stage),
+        Screenshots = screenshot is null ? [] : [new ScreenshotRequest(screenshot, width, height)],
+    });
+    host.Run();
+}
+catch (DisplayUnavailableException e) { Console.Error.WriteLine("gallery: " + e.Message); return 1; }
 if (screenshot is not null) Console.WriteLine($"gallery: wrote {screenshot} ({width}×{height})");
 return 0;

@@ -1,8 +1,11 @@
 using GameSparksKovel;
 using Velmora.Client.Platform;
+using Velmora.Client.Players;
 using Velmora.Client.Ui;
+using Velmora.Engine.Drawing;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Services;
+using Velmora.Engine.Services.Audio;
 
 namespace Velmora.Client;
 
@@ -24,8 +27,11 @@ public sealed record GameHostOptions
 
     public IDesktopNotifications? Notifications { get; init; }
 
+    /// <summary>The audio device the resources load clips for; silence when none.</summary>
+    public IAudioDevice? Audio { get; init; }
+
     /// <summary>The pages of the game in drawing order, bottom first; the frame's own windows go above them.</summary>
-    public IReadOnlyList<ScreenFactory> Screens { get; init; } = [];
+    public IReadOnlyList<ScreenFactory> Screens { get; init; } = GameScreens.All;
 }
 
 /// <summary>
@@ -60,6 +66,9 @@ public sealed class GameHost : IDisposable
         ClientSession.Install(session);
         using var entered = session.Enter();
         if (options.Notifications is not null) NotificationPlatform.Desktop = options.Notifications;
+        session.StartSound(options.Audio ?? new SilentAudioDevice(), stage);
+        // players without a picture of their own show the packaged default avatars
+        AvatarManager.pictureLoader = platform.Resources.LoadTexture;
 
         var address = options.ServiceAddress.ToString();
         GameSparksInitializer.settingsOverride = settings => settings with { ServiceAddress = address, PreviewServiceAddress = "" };
@@ -71,11 +80,7 @@ public sealed class GameHost : IDisposable
         sessionNode = stage.Root.AddChild("Session");
         sessionNode.AddComponent<PingChecker>();
 
-        UIManager.Create(session, stage, new ScreenFrameSetup(new BackendUiLink(), options.Screens)
-        {
-            Art = new FrameArt(platform.Resources.LoadTexture, platform.Resources.LoadText),
-            FirstScreen = firstScreen,
-        });
+        UIManager.Create(session, stage, new ScreenFrameSetup(new BackendUiLink(), options.Screens) { FirstScreen = firstScreen });
         session.LoggedOut += OnLoggedOut;
         ServerManager.Adapter.OnStart();
         return session;
@@ -87,7 +92,8 @@ public sealed class GameHost : IDisposable
         for (var i = stage.Root.ChildCount - 1; i >= 0; i--)
         {
             var child = stage.Root.GetChild(i);
-            if (child.ActiveSelf && child != sessionNode) return child.Name;
+            // a window that is opening or closing counts once it is seen at all
+            if (child.ActiveSelf && child != sessionNode && (child.GetComponent<CanvasGroup>()?.Alpha ?? 1) > 0) return child.Name;
         }
         return null;
     }

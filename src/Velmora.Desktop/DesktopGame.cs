@@ -1,7 +1,9 @@
 using Velmora.Client;
 using Velmora.Client.Platform;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.MonoGame.Audio;
 using Velmora.Engine.MonoGame.Hosting;
+using Velmora.Engine.Services.Assets;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Services;
 using Velmora.Engine.Services.Logging;
@@ -35,35 +37,23 @@ public sealed class DesktopGame : IDisposable
         log = new TeeLog(fileLog, new WarningsToConsole());
         preferences = new JsonFilePreferences(ConfigFolder.ProfileFile(options.Profile), log);
         var (width, height) = options.Size ?? (preferences.GetInt(WindowWidthKey, 540), preferences.GetInt(WindowHeightKey, 960));
-        try
+        window = new MonoGameHost(new MonoGameHostOptions
         {
-            window = new MonoGameHost(new MonoGameHostOptions
-            {
-                Title = options.Profile == "default" ? "Velmora" : $"Velmora — {options.Profile}",
-                Width = width,
-                Height = height,
-                AssetsRoot = AssetsRoot(),
-                Build = Build,
-                Stage = new StageOptions { Log = log },
-            });
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new WindowUnavailableException("the game window cannot be opened: " + e.Message, e);
-        }
+            Title = options.Profile == "default" ? "Velmora" : $"Velmora — {options.Profile}",
+            Width = width,
+            Height = height,
+            AssetsRoot = AssetsRoot(),
+            Build = Build,
+            WindowResized = RememberSize,
+            BeforeFrame = stage => screenshots?.BeforeFrame(stage),
+            Stage = new StageOptions { Log = log },
+        });
     }
 
-    /// <summary>Runs the window until the player closes it; the exit code of the program.</summary>
+    /// <summary>Runs the window until the player closes it; fails with a <see cref="DisplayUnavailableException"/> when none can be had.</summary>
     public int Run()
     {
-        try
-        {
-            window.Run();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException && game is null)
-        {
-            throw new WindowUnavailableException("the game window cannot be opened: " + e.Message, e);
-        }
+        window.Run();
         return 0;
     }
 
@@ -76,17 +66,29 @@ public sealed class DesktopGame : IDisposable
 
     private void Build(Stage stage)
     {
+        var assets = new FileAssetStore(AssetsRoot(), log);
+        var audio = MonoGameAudioDevice.Create(assets, log);
         var device = options.Language is { } language ? new LanguageOverride(new DesktopDeviceInfo(), language) : (IDeviceInfo)new DesktopDeviceInfo();
         game = new GameHost(stage, new GameHostOptions
         {
             ServiceAddress = serviceAddress,
             Preferences = preferences,
-            Resources = new FileResources(AssetsRoot()),
+            Resources = new FileResources(assets, audio, log),
+            Audio = audio,
             Log = log,
             Device = device,
             Notifications = new DesktopNotifications(() => window.IsActive, log),
         });
         if (options.ScreenshotFolder is { } folder) screenshots = new ScreenshotTaker(window, game, folder, log);
+    }
+
+    // a size given on the command line is for this run only
+    private void RememberSize(int width, int height)
+    {
+        if (options.Size is not null) return;
+        preferences.SetInt(WindowWidthKey, width);
+        preferences.SetInt(WindowHeightKey, height);
+        preferences.Save();
     }
 
     private static string AssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -119,6 +121,3 @@ public sealed class DesktopGame : IDisposable
         public void Exception(Exception exception) => Console.Error.WriteLine("velmora: " + exception.Message);
     }
 }
-
-/// <summary>No window could be had (no display, no OpenGL): the program says so in one line.</summary>
-public sealed class WindowUnavailableException(string message, Exception inner) : Exception(message, inner);

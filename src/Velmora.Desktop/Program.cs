@@ -24,12 +24,15 @@ if (options.Help)
 }
 
 try { MonoGameHost.RequireDisplay(); }
-catch (InvalidOperationException e)
+catch (DisplayUnavailableException e)
 {
     Console.Error.WriteLine("velmora: " + e.Message);
     return 1;
 }
 
+// SDL would take SIGINT and SIGTERM for itself and turn them into a quit event the window ignores;
+// the program answers them below, so the window closes the same way on Ctrl+C as on `kill`
+Environment.SetEnvironmentVariable("SDL_NO_SIGNAL_HANDLERS", "1");
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 // a session that ends, or `kill`, asks with SIGTERM: stop as cleanly as on Ctrl+C
@@ -68,7 +71,7 @@ try
         : lease.Service.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.Register(game.RequestExit);
     return game.Run();
 }
-catch (WindowUnavailableException e)
+catch (DisplayUnavailableException e)
 {
     Console.Error.WriteLine("velmora: " + e.Message);
     return 1;

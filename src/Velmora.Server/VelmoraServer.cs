@@ -252,6 +252,7 @@ public static class VelmoraServer
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<PlayerAccounts>();
         services.AddSingleton<SignIns>();
+        services.AddSingleton<PasswordChanges>();
         services.AddOidc(settings.Oidc);
         services.AddBattles();
 

@@ -46,8 +46,6 @@ public sealed class PingChecker : Component
 
     protected override void OnDestroy() => Stop();
 
-    protected override void OnApplicationPause(bool paused) => Paused(paused);
-
     /// <summary>One frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Update(double unscaledDelta)
     {
@@ -69,7 +67,7 @@ public sealed class PingChecker : Component
     }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    public void Paused(bool paused)
+    public override void OnApplicationPause(bool paused)
     {
         if (connection is not null) connection.forcePreviewMode = paused;
     }

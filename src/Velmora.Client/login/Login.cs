@@ -34,13 +34,18 @@ public class Login : ILoginStrategy
         LocalizationStrings.registration_credentialsIncorrect_message.ValueAsync();
 
     /// <summary>
-    /// Authenticates. A failure shows the connection-lost texts when the request got no answer in
-    /// time, the incorrect-credentials texts otherwise, and rejects with the backend's exception.
+    /// Authenticates: with the typed password of a review account, else with the profile's device
+    /// secret (<see cref="DeviceSignIn"/>). A failure shows the connection-lost texts when the request
+    /// got no answer in time, the incorrect-credentials texts otherwise, and rejects with the
+    /// backend's exception.
     /// </summary>
     public virtual Promise ProcessCredentials()
     {
         var result = new Promise();
-        Account.Login(userName, password, extraData).Done(result.Resolve, e =>
+        var signIn = DeviceSignIn.Applies(userName, password, extraData)
+            ? DeviceSignIn.Login(userName, extraData)
+            : Account.Login(userName, password, extraData);
+        signIn.Done(result.Resolve, e =>
         {
             if (e.Message.Contains(BackendRequestException.Timeout, StringComparison.Ordinal))
                 Alerts.Dispatch(LocalizationStrings.error_connection_lost_title, LocalizationStrings.error_connection_lost_message);

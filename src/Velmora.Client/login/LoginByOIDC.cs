@@ -6,5 +6,7 @@ namespace Velmora.Client.SignIn;
 /// </summary>
 public class LoginByOIDC : RegisterOrLogin
 {
+    public const string IdTokenKey = "idToken";
+
     public override bool HasFirstInput() => false;
 }

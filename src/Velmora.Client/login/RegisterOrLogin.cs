@@ -44,9 +44,12 @@ public class RegisterOrLogin : ILoginStrategy
         return CreateUserOrLogin();
     }
 
-    /// <summary>Registers, and whatever the registration says, signs in; only the sign-in's outcome counts.</summary>
+    /// <summary>
+    /// Registers (by name alone, with the profile's device secret as password), and whatever the
+    /// registration says, signs in; only the sign-in's outcome counts.
+    /// </summary>
     protected Promise CreateUserOrLogin() =>
-        Account.Create(userName, GetPassword(), extraData)
+        (DeviceSignIn.Applies(userName, password, extraData) ? DeviceSignIn.Register(userName, extraData) : Account.Create(userName, GetPassword(), extraData))
             .Catch(_ => { /* an account that exists already: the sign-in decides */ })
             .Then(SignIn);
 

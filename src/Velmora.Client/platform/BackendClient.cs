@@ -227,6 +227,8 @@ public sealed class BackendClient : ISocketEvents, IDisposable
             AuthenticationResponse a => (a.AuthToken, a.UserId),
             RegistrationResponse r => (r.AuthToken, r.UserId),
             DeviceAuthenticationResponse d => (d.AuthToken, d.UserId),
+            // a password change ends the account's other tokens, this session's old one with them
+            ChangeUserDetailsResponse c => (c.AuthToken, null),
             _ => (null, null),
         };
         if (authToken is { Length: > 0 }) StoreToken(authToken);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Engine.Drawing;
 using Velmora.Engine.Input;
 using Velmora.Engine.Widgets;
 
@@ -17,7 +16,6 @@ public sealed class ButtonGraphicLoader : GraphicLoader, IPointerDownHandler, IP
     public const float ContentMove = 9;
 
     private Selectable? button;
-    private Sprite? upSprite, pressedSprite, disabledSprite;
 
     public bool moveContentDownWhenPressed { get; set; }
 
@@ -27,31 +25,22 @@ public sealed class ButtonGraphicLoader : GraphicLoader, IPointerDownHandler, IP
 
     public bool lastState { get; private set; }
 
-    /// <summary>The picture shown while pressed.</summary>
-    public Sprite? PressedSprite => pressedSprite;
-
-    /// <summary>The picture shown while not interactable.</summary>
-    public Sprite? DisabledSprite => disabledSprite;
-
     public override void Start()
     {
         if (started) return;
         button = GetComponent<Selectable>();
-        // the pictures show the states, so the button's own tint would only darken them twice
-        if (button is not null) button.Transition = Transition.None;
+        // the pictures show the states, so the button swaps them instead of tinting its picture
+        if (button is not null) button.Transition = Transition.SpriteSwap;
         base.Start();
     }
 
     // The state pictures follow the resting one, also when a screen switches the button's file name.
     protected override void OnPictureLoaded()
     {
-        upSprite = image!.Sprite;
-        pressedSprite = LoadSprite(fileName.Replace("_up", "_down", StringComparison.Ordinal));
-        disabledSprite = LoadSprite(fileName.Replace("_up", "_disabled", StringComparison.Ordinal));
-        ShowState();
+        if (button is null) return;
+        button.PressedSprite = LoadSprite(fileName.Replace("_up", "_down", StringComparison.Ordinal));
+        button.DisabledSprite = LoadSprite(fileName.Replace("_up", "_disabled", StringComparison.Ordinal));
     }
-
-    protected override void OnLateUpdate() => ShowState();
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -86,15 +75,5 @@ public sealed class ButtonGraphicLoader : GraphicLoader, IPointerDownHandler, IP
             foreach (var child in button.Node.Children) child.AnchoredPosition += move;
         }
         lastState = state;
-        ShowState();
-    }
-
-    private void ShowState()
-    {
-        if (image is null || button is null) return;
-        var shown = !button.IsInteractable() ? disabledSprite ?? upSprite
-            : button.IsPressed && button.IsHovered ? pressedSprite ?? upSprite
-            : upSprite;
-        if (!ReferenceEquals(image.Sprite, shown)) image.Sprite = shown;
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Velmora.Engine.Building;
 using Velmora.Engine.Drawing;
 using Velmora.Engine.Mathematics;
@@ -6,14 +5,13 @@ using Velmora.Engine.Mathematics;
 namespace Velmora.Client.Ui;
 
 /// <summary>
-/// The packaged pictures the screen frame is dressed in (panels, buttons with their pressed and
-/// disabled states, the spinner) with their nine-slice borders, and the palette's colours. A
+/// What the screen frame is dressed in: the packaged panels, buttons (with their pressed and
+/// disabled drawings) and spinner with their nine-slice borders, and the customer's palette. A
 /// missing picture is null and the frame falls back to the engine's drawn shapes, so a build
 /// without art (tests) still lays out the same.
 /// </summary>
 public sealed class FrameArt
 {
-    private const string PalettePath = "CustomerSpecific/palette";
     private const string UiFolder = "CustomerSpecific/UI/";
 
     // borders of the packaged pictures in pixels, as their artists gave them
@@ -21,30 +19,32 @@ public sealed class FrameArt
     private static readonly Edges ButtonBorder = new(Left: 56, Bottom: 56, Right: 56, Top: 44);
 
     private readonly Func<string, Texture?> loadPicture;
-    private readonly Dictionary<string, Color> colours = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
 
+    /// <param name="palette">The customer's colours.</param>
     /// <param name="loadPicture">A packaged picture by path without extension, or null.</param>
-    /// <param name="loadText">A packaged text by path without extension, or null.</param>
-    public FrameArt(Func<string, Texture?> loadPicture, Func<string, string?> loadText)
+    public FrameArt(Palette palette, Func<string, Texture?> loadPicture)
     {
+        Palette = palette;
         this.loadPicture = loadPicture;
-        ReadPalette(loadText(PalettePath));
         Theme = new UiTheme
         {
-            Panel = Colour("questionPanel", Color.White),
-            Accent = Colour("mainColor", Color.FromHex("#3B8DB9")),
+            Panel = palette.questionBackgroundColor,
+            Accent = palette.mainColor,
             AccentText = Color.White,
-            Text = Colour("textBlackWhite", Color.FromHex("#2C3A47")),
-            MutedText = Colour("G7", Color.FromHex("#808184")),
-            Track = Colour("G4", Color.FromHex("#E5E5E5")),
-            Field = Colour("G2", Color.FromHex("#F7F7F7")),
+            Text = palette.foregroundTextColor,
+            MutedText = Palette.G7,
+            Track = Palette.G4,
+            Field = Palette.G2,
             CornerRadius = 36,
         };
     }
 
-    /// <summary>No pictures and the default colours.</summary>
-    public static FrameArt Plain() => new(_ => null, _ => null);
+    /// <summary>The session's palette and packaged pictures.</summary>
+    public static FrameArt Of(ClientSession session) => new(session.Palette, session.Platform.Resources.LoadTexture);
+
+    /// <summary>The customer's colours.</summary>
+    public Palette Palette { get; }
 
     /// <summary>The builder's theme in the palette's colours.</summary>
     public UiTheme Theme { get; }
@@ -58,14 +58,11 @@ public sealed class FrameArt
     /// <summary>The main action button in its three states.</summary>
     public ButtonArt PrimaryButton => Button("button_primary");
 
-    /// <summary>The neutral (grey) button in its three states.</summary>
+    /// <summary>The neutral (white) button in its three states.</summary>
     public ButtonArt NeutralButton => Button("button_answer");
 
     /// <summary>The loading spinner (meant to rotate).</summary>
     public Sprite? Spinner => Picture("spinner", default);
-
-    /// <summary>A palette colour or swatch by name, else <paramref name="fallback"/>.</summary>
-    public Color Colour(string name, Color fallback) => colours.GetValueOrDefault(name, fallback);
 
     private ButtonArt Button(string name) =>
         new(Picture(name + "_up", ButtonBorder), Picture(name + "_down", ButtonBorder), Picture(name + "_disabled", ButtonBorder));
@@ -77,26 +74,6 @@ public sealed class FrameArt
         var sprite = texture is null ? null : Sprite.Of(texture, border);
         sprites[name] = sprite;
         return sprite;
-    }
-
-    private void ReadPalette(string? json)
-    {
-        if (string.IsNullOrWhiteSpace(json)) return;
-        try
-        {
-            using var document = JsonDocument.Parse(json);
-            foreach (var group in new[] { "colors", "swatches" })
-            {
-                if (!document.RootElement.TryGetProperty(group, out var entries) || entries.ValueKind != JsonValueKind.Object) continue;
-                foreach (var entry in entries.EnumerateObject())
-                    if (entry.Value.ValueKind == JsonValueKind.String && Color.TryFromHex(entry.Value.GetString()!, out var colour))
-                        colours[entry.Name] = colour;
-            }
-        }
-        catch (JsonException)
-        {
-            // a broken palette leaves the default colours; the palette's own reader reports it
-        }
     }
 }
 

@@ -1,4 +1,5 @@
 using Velmora.Engine.Drawing;
+using Velmora.Engine.Mathematics;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Ui;
@@ -21,6 +22,13 @@ public class GraphicLoader : Component
 
     /// <summary>The picture's name inside the folder; call <see cref="Refresh"/> after changing it.</summary>
     public string fileName { get; set; } = "";
+
+    /// <summary>
+    /// Nine-slice borders of this element's pictures, in pixels (left, bottom, right, top): the
+    /// pictures carry no slicing of their own, so the element that stretches one says where its
+    /// corners are. Zero stretches the picture whole.
+    /// </summary>
+    public Edges sliceBorder { get; set; }
 
     /// <summary>The folder the last refresh read from.</summary>
     public string folderPath { get; private set; } = "";
@@ -48,6 +56,7 @@ public class GraphicLoader : Component
             ClientSession.Current.Platform.Log.Info(EmptyImage + Node.Path + " " + Node.ActiveInHierarchy + " " + Node.ActiveSelf);
             return;
         }
+        if (!sliceBorder.IsZero) image.Type = ImageType.Sliced;
         image.Sprite = LoadSprite(fileName);
         OnPictureLoaded();
     }
@@ -59,7 +68,8 @@ public class GraphicLoader : Component
     public Sprite? LoadSprite(string fileName)
     {
         if (folderPath.Length == 0) folderPath = GetElementFolder();
-        return ClientSession.Current.Sprites.Load(folderPath + "/" + fileName);
+        var sprite = ClientSession.Current.Sprites.Load(folderPath + "/" + fileName);
+        return sprite is null || sliceBorder.IsZero ? sprite : new Sprite(sprite.Texture, border: sliceBorder, name: sprite.Name);
     }
 
     /// <summary>Runs after each refresh that set the image's picture.</summary>

@@ -1,23 +1,19 @@
 using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Ui;
 
 /// <summary>
-/// The one place where page and popup roots become keyboard focus scopes, so that Tab, Enter and
-/// Escape act on what is on top. Until the engine offers a focus scope, a root is only recorded as
-/// such; the back key already reaches the top page or popup through <see cref="UIManager"/>.
+/// Page and popup roots are keyboard focus scopes: of the running ones, the one drawn on top owns
+/// Tab, Enter and Space, so a popup or the alert window captures the keyboard while it is up and
+/// the page below gets its focus back afterwards. Escape, the back key, reaches the same thing on
+/// top through <see cref="UIManager.OnBackPressed"/>.
 /// </summary>
 internal static class KeyboardScopes
 {
     /// <summary>A full page or window root.</summary>
-    public static void MarkScreen(Node root) => Mark(root);
+    public static void MarkScreen(Node root) => root.GetOrAddComponent<FocusScope>();
 
     /// <summary>A popup root.</summary>
-    public static void MarkPopup(Node root) => Mark(root);
-
-    private static void Mark(Node root)
-    {
-        // The engine's focus scope component goes on here.
-        _ = root;
-    }
+    public static void MarkPopup(Node root) => root.GetOrAddComponent<FocusScope>();
 }

@@ -102,7 +102,7 @@ public sealed class NavigationBar : Component
     public static Node Layout(ScreenContext context, float height = 200)
     {
         var ui = context.Ui;
-        var bar = ui.Image("NavigationBar", color: context.Art.Colour("bottomBar", Engine.Mathematics.Color.White)).StretchBottom(height);
+        var bar = ui.Image("NavigationBar", color: context.Art.Palette.bottomBarColor).StretchBottom(height);
         var accent = context.Art.Theme.Accent;
         for (var i = 0; i < ButtonNames.Count; i++)
         {

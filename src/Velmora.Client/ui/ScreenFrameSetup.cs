@@ -6,7 +6,7 @@ namespace Velmora.Client.Ui;
 /// </summary>
 public sealed record ScreenFrameSetup(IUiBackend Backend, IReadOnlyList<ScreenFactory> Screens)
 {
-    /// <summary>The packaged pictures and colours; plain shapes when none.</summary>
+    /// <summary>The pictures and colours; the session's palette and packaged pictures when none.</summary>
     public FrameArt? Art { get; init; }
 
     /// <summary>The node name of the page switched on at start.</summary>

@@ -58,7 +58,7 @@ public sealed partial class UIManager : Component
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(setup);
-        var context = new ScreenContext(session, stage, setup.Art ?? FrameArt.Plain());
+        var context = new ScreenContext(session, stage, setup.Art ?? FrameArt.Of(session));
         foreach (var build in setup.Screens.Concat(FrameWindows)) stage.Root.Add(build(context));
         var manager = new UIManager(session, setup);
         session.UI = manager;
@@ -89,6 +89,8 @@ public sealed partial class UIManager : Component
         TurnOffAllScreens();
         foreach (var child in childrenToTurnOff) child.SetActive(false);
         screens.FirstOrDefault(s => s.Name == setup.FirstScreen)?.TurnOnScreen();
+        // alerts raised while the pages were being built wait for the window until now
+        if (!session.AlertQueue.IsShowing) session.AlertQueue.ShowNext();
         Subscribe();
         setup.Backend.EnsureUserAgreementIsAccepted();
     }

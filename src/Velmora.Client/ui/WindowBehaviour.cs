@@ -52,6 +52,20 @@ public abstract class WindowBehaviour : IHUD
         cg.TweenAlpha(0, animTime).SetEase(Ease.OutCubic).OnComplete(TurnOffScreen);
     }
 
+    // Switched off from outside while open (the manager switches every page off when it starts):
+    // the window counts as closed again, or it would ignore the next ShowWindow.
+    protected override void OnDisable()
+    {
+        if (!isOpen) return;
+        WasSwitchedOffWhileOpen();
+        isOpen = false;
+        SwitchCanvasGroup(false);
+        cg.Alpha = 0;
+    }
+
+    /// <summary>Told when the window was switched off without being closed.</summary>
+    protected virtual void WasSwitchedOffWhileOpen() { }
+
     /// <summary>The back key closes a window.</summary>
     public override void OnBack() => CloseWindow();
 }

@@ -12,24 +12,34 @@ using NumericsVector2 = System.Numerics.Vector2;
 namespace Velmora.Engine.MonoGame.Hosting;
 
 /// <summary>
-/// Runs a stage in a resizable desktop window at 60 frames a second: feeds it mouse, wheel,
-/// keyboard and composed text input, draws it with the GPU and writes screenshots on request.
-/// Only one MonoGame game may exist per process.
+/// Runs a stage in a resizable portrait desktop window at 60 frames a second: feeds it mouse,
+/// wheel, keyboard and composed text input, tells it about focus, minimising and the display's
+/// density, draws it with the GPU and writes screenshots on request. Only one MonoGame game may
+/// exist per process.
 /// </summary>
-public sealed class MonoGameHost : Game
+public sealed partial class MonoGameHost : Game
 {
     private readonly MonoGameHostOptions options;
     private readonly GraphicsDeviceManager graphics;
+    private readonly SdlVideo? video;
     private GpuSurface? surface;
     private MouseState previousMouse;
     private int settleLeft;
     private bool firstFrameReported;
     private readonly Stopwatch sinceStart = Stopwatch.StartNew();
 
-    /// <summary>Creates the window host; <see cref="Game.Run()"/> opens it.</summary>
-    public MonoGameHost(MonoGameHostOptions? options = null)
+    /// <summary>
+    /// Creates the window host; <see cref="Run"/> opens it. Fails with a
+    /// <see cref="DisplayUnavailableException"/> when there is no display to open it on.
+    /// </summary>
+    public MonoGameHost(MonoGameHostOptions? options = null) : this(options ?? new MonoGameHostOptions(), OpenVideo()) { }
+
+    // The display is checked in the argument above, before MonoGame's own constructor runs: given
+    // an unreachable display, SDL falls back to drawing off screen and the game would run unseen.
+    private MonoGameHost(MonoGameHostOptions options, SdlVideo? video)
     {
-        this.options = options ?? new MonoGameHostOptions();
+        this.options = options;
+        this.video = video;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = this.options.Width,
@@ -64,12 +74,13 @@ public sealed class MonoGameHost : Game
     /// <inheritdoc/>
     protected override void Initialize()
     {
+        windowCreated = true;
         base.Initialize();
         var (w, h) = BackBufferSize();
         var o = options.Stage;
         Stage = new Stage(new StageOptions
         {
-            PixelWidth = w, PixelHeight = h, Density = DisplayDensity(), AssetsRoot = options.AssetsRoot ?? o?.AssetsRoot,
+            PixelWidth = w, PixelHeight = h, Density = ReadDensity(), AssetsRoot = options.AssetsRoot ?? o?.AssetsRoot,
             Clock = o?.Clock, Log = o?.Log, Fonts = o?.Fonts, ReferenceSize = o?.ReferenceSize ?? new System.Numerics.Vector2(1080, 1920),
         });
         Stage.Input.Clipboard = new SdlClipboard();
@@ -77,7 +88,9 @@ public sealed class MonoGameHost : Game
         Window.KeyDown += (_, e) => Stage.Input.KeyPressed(KeyMap.From(e.Key), Modifiers());
         Window.KeyUp += (_, e) => Stage.Input.KeyReleased(KeyMap.From(e.Key), Modifiers());
         Window.ClientSizeChanged += (_, _) => OnResized();
+        Window.FileDrop += (_, e) => Guarded(() => options.FilesDropped?.Invoke(e.Files), nameof(options.FilesDropped));
         surface = new GpuSurface(GraphicsDevice);
+        WatchWindowShape();
         options.Build?.Invoke(Stage);
     }
 
@@ -86,15 +99,21 @@ public sealed class MonoGameHost : Game
     {
         if (options.Screenshots.Count > 0)
         {
-            Stage.Frame(1.0 / 60);
+            RunFrame(1.0 / 60);
             base.Update(gameTime);
             return;
         }
+        WatchWindow();
         PollMouse();
         // A long stall (window dragged, debugger) must not fast-forward the game by seconds.
-        var seconds = Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
-        Stage.Frame(seconds);
+        RunFrame(Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25));
         base.Update(gameTime);
+    }
+
+    private void RunFrame(double seconds)
+    {
+        if (options.BeforeFrame is { } beforeFrame) Guarded(() => beforeFrame(Stage), nameof(options.BeforeFrame));
+        Stage.Frame(seconds);
     }
 
     /// <inheritdoc/>
@@ -159,6 +178,7 @@ public sealed class MonoGameHost : Game
     {
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        shape?.Reported(bounds.Width, bounds.Height, sinceStart.Elapsed.TotalSeconds);
         if (graphics.PreferredBackBufferWidth == bounds.Width && graphics.PreferredBackBufferHeight == bounds.Height) return;
         graphics.PreferredBackBufferWidth = bounds.Width;
         graphics.PreferredBackBufferHeight = bounds.Height;
@@ -211,20 +231,10 @@ public sealed class MonoGameHost : Game
         return m;
     }
 
-    private static float DisplayDensity() => 96;
-
     /// <inheritdoc/>
     protected override void Dispose(bool disposing)
     {
         if (disposing) surface?.Dispose();
         base.Dispose(disposing);
     }
-
-    /// <summary>Fails with a clear message when there is no display to open a window on.</summary>
-    public static void RequireDisplay()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display: set DISPLAY, or run under a virtual one: xvfb-run -a -s \"-screen 0 1280x2000x24\" with ALSOFT_DRIVERS=null.");
-    }
-
 }

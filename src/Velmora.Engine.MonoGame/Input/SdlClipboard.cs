@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Velmora.Engine.Input;
+using Velmora.Engine.MonoGame.Hosting;
 
 namespace Velmora.Engine.MonoGame.Input;
 
@@ -20,19 +21,12 @@ internal sealed class SdlClipboard : IClipboard
 
     public SdlClipboard()
     {
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2.so", "libSDL2-2.0.0.dylib" })
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var g) &&
-                NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var s) &&
-                NativeLibrary.TryGetExport(lib, "SDL_free", out var f))
-            {
-                getText = Marshal.GetDelegateForFunctionPointer<GetTextFn>(g);
-                setText = Marshal.GetDelegateForFunctionPointer<SetTextFn>(s);
-                free = Marshal.GetDelegateForFunctionPointer<FreeFn>(f);
-                return;
-            }
-        }
+        if (!SdlLibrary.TryLoad(out var lib)) return;
+        var g = SdlLibrary.Function<GetTextFn>(lib, "SDL_GetClipboardText");
+        var s = SdlLibrary.Function<SetTextFn>(lib, "SDL_SetClipboardText");
+        var f = SdlLibrary.Function<FreeFn>(lib, "SDL_free");
+        if (g is null || s is null || f is null) return;
+        (getText, setText, free) = (g, s, f);
     }
 
     public string GetText()

@@ -8,8 +8,11 @@ namespace Velmora.Engine.Hosting;
 /// <summary>A text line as the headless host saw it drawn.</summary>
 public readonly record struct DrawnText(string Text, float PixelSize, Vector2 ScreenOrigin, Color Color);
 
-/// <summary>One run of triangles as the headless host saw it drawn: its texture's name and where it landed.</summary>
-public readonly record struct DrawnTriangles(string? TextureName, RectF ScreenBounds, int Count);
+/// <summary>
+/// One run of triangles as the headless host saw it drawn: its texture's name (null for plain
+/// colour), where it landed, how many, and its first corner's premultiplied packed colour.
+/// </summary>
+public readonly record struct DrawnTriangles(string? TextureName, RectF ScreenBounds, int Count, uint FirstColor);
 
 /// <summary>
 /// The headless host's drawing surface: draws nothing, remembers what was asked for (texts,
@@ -55,7 +58,7 @@ public sealed class RecordingSurface : IDrawSurface
         {
             Span<System.Numerics.Vector2> corners = vertices.Length <= 256 ? stackalloc System.Numerics.Vector2[vertices.Length] : new System.Numerics.Vector2[vertices.Length];
             for (var i = 0; i < vertices.Length; i++) corners[i] = vertices[i].Position;
-            batches.Add(new DrawnTriangles(texture?.Name, RectF.Bounds(corners), vertices.Length / 3));
+            batches.Add(new DrawnTriangles(texture?.Name, RectF.Bounds(corners), vertices.Length / 3, vertices[0].Color));
         }
         if (!ReferenceEquals(texture, lastTexture)) { TextureChanges++; lastTexture = texture; }
     }

@@ -22,14 +22,18 @@ internal sealed class KeyboardFocus(Stage stage, InputSystem input)
 
     public void Unregister(FocusScope scope) => scopes.Remove(scope);
 
-    /// <summary>The running scope drawn last, or null when there is none (the canvas is the scope then).</summary>
+    /// <summary>
+    /// The running scope drawn last that takes input, or null when there is none (the canvas is the scope
+    /// then). A window fading out after it was answered refuses input: the keyboard is back with the page
+    /// below at once, so a player who types straight on loses no keys.
+    /// </summary>
     public FocusScope? Owner()
     {
         FocusScope? top = null;
         int[]? topPath = null;
         foreach (var scope in scopes)
         {
-            if (!scope.IsActiveAndEnabled) continue;
+            if (!scope.IsActiveAndEnabled || !CanvasGroup.AllowsInteraction(scope.Node)) continue;
             var path = DrawingPath(scope.Node);
             if (topPath is null || ComparePaths(path, topPath) > 0) { top = scope; topPath = path; }
         }
@@ -123,10 +127,12 @@ internal sealed class KeyboardFocus(Stage stage, InputSystem input)
         }
     }
 
-    private Selectable? FirstBelow(Node node)
+    // A screen asks for its first field as it opens, often while it still slides in or fades up
+    // (not interactable, off screen), so only what the control itself says counts here.
+    private static Selectable? FirstBelow(Node node)
     {
         var found = new List<(Selectable, RectF)>();
-        Collect(node, found);
+        CollectRunning(node, found);
         var order = Arrange(found);
         return order.Count > 0 ? order[0] : null;
     }
@@ -137,6 +143,14 @@ internal sealed class KeyboardFocus(Stage stage, InputSystem input)
         foreach (var c in node.Components)
             if (c is Selectable { TabIndex: >= 0 } s && s.IsInteractable() && !IsCovered(s)) found.Add((s, node.WorldBounds));
         foreach (var child in node.Children) Collect(child, found);
+    }
+
+    private static void CollectRunning(Node node, List<(Selectable, RectF)> found)
+    {
+        if (!node.ActiveInHierarchy) return;
+        foreach (var c in node.Components)
+            if (c is Selectable { TabIndex: >= 0, Interactable: true, IsActiveAndEnabled: true } s) found.Add((s, node.WorldBounds));
+        foreach (var child in node.Children) CollectRunning(child, found);
     }
 
     // A control hidden under something opaque drawn above it (or clipped away) is as unreachable

@@ -5,11 +5,14 @@ namespace Velmora.Engine.Layout;
 /// <summary>Sizes its node to the preferred size of its content (a layout group's or a label's), per axis.</summary>
 public sealed class ContentSizeFitter : Component, ILayoutController
 {
+    private bool fitWidth;
+    private bool fitHeight = true;
+
     /// <summary>Fits the width.</summary>
-    public bool FitWidth { get; set; }
+    public bool FitWidth { get => fitWidth; set => SetLayoutValue(ref fitWidth, value); }
 
     /// <summary>Fits the height (the usual choice for scroll content).</summary>
-    public bool FitHeight { get; set; } = true;
+    public bool FitHeight { get => fitHeight; set => SetLayoutValue(ref fitHeight, value); }
 
     /// <inheritdoc/>
     public int Order => 0;

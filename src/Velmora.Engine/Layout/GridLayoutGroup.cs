@@ -8,17 +8,22 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Children in equal cells, filled row by row from the top-left (answer buttons, gem rows).</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    private Vector2 cellSize = new(100, 100);
+    private Vector2 spacing;
+    private GridConstraint constraint;
+    private int constraintCount = 2;
+
     /// <summary>Size of every cell.</summary>
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize { get => cellSize; set => SetLayoutValue(ref cellSize, value); }
 
     /// <summary>Gaps between columns (x) and rows (y).</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing { get => spacing; set => SetLayoutValue(ref spacing, value); }
 
     /// <summary>What fixes the number of columns.</summary>
-    public GridConstraint Constraint { get; set; }
+    public GridConstraint Constraint { get => constraint; set => SetLayoutValue(ref constraint, value); }
 
     /// <summary>Columns or rows when <see cref="Constraint"/> fixes them.</summary>
-    public int ConstraintCount { get; set; } = 2;
+    public int ConstraintCount { get => constraintCount; set => SetLayoutValue(ref constraintCount, value); }
 
     /// <summary>Columns used for <paramref name="count"/> children in the current width.</summary>
     public int Columns(int count)

@@ -7,20 +7,26 @@ namespace Velmora.Engine.Layout;
 /// <summary>Overrides what a layout group reads for one child: preferred size, flexible share, or leaving it out.</summary>
 public sealed class LayoutElement : Component
 {
+    private float preferredWidth = -1;
+    private float preferredHeight = -1;
+    private float flexibleWidth;
+    private float flexibleHeight;
+    private bool ignoreLayout;
+
     /// <summary>Preferred width; negative means "ask the content".</summary>
-    public float PreferredWidth { get; set; } = -1;
+    public float PreferredWidth { get => preferredWidth; set => SetLayoutValue(ref preferredWidth, value); }
 
     /// <summary>Preferred height; negative means "ask the content".</summary>
-    public float PreferredHeight { get; set; } = -1;
+    public float PreferredHeight { get => preferredHeight; set => SetLayoutValue(ref preferredHeight, value); }
 
     /// <summary>Share of the space left over that this child takes (0 takes none).</summary>
-    public float FlexibleWidth { get; set; }
+    public float FlexibleWidth { get => flexibleWidth; set => SetLayoutValue(ref flexibleWidth, value); }
 
     /// <summary>Share of the space left over that this child takes (0 takes none).</summary>
-    public float FlexibleHeight { get; set; }
+    public float FlexibleHeight { get => flexibleHeight; set => SetLayoutValue(ref flexibleHeight, value); }
 
     /// <summary>Leaves the child out of its parent's layout group.</summary>
-    public bool IgnoreLayout { get; set; }
+    public bool IgnoreLayout { get => ignoreLayout; set => SetLayoutValue(ref ignoreLayout, value); }
 
     /// <summary>
     /// What a layout group should take as the size of <paramref name="node"/>: its layout

@@ -11,11 +11,14 @@ namespace Velmora.Engine.Layout;
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutController, ILayoutSource
 {
+    private Edges padding;
+    private Alignment childAlignment = Alignment.UpperLeft;
+
     /// <summary>Space kept free inside the edges.</summary>
-    public Edges Padding { get; set; }
+    public Edges Padding { get => padding; set => SetLayoutValue(ref padding, value); }
 
     /// <summary>Where the children sit when they do not fill the space.</summary>
-    public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;
+    public Alignment ChildAlignment { get => childAlignment; set => SetLayoutValue(ref childAlignment, value); }
 
     /// <inheritdoc/>
     public int Order => 1;

@@ -6,23 +6,30 @@ namespace Velmora.Engine.Layout;
 /// <summary>A row or column of children with spacing; shared by the horizontal and vertical groups.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
+    private float spacing;
+    private bool controlChildWidth;
+    private bool controlChildHeight;
+    private bool forceExpandWidth;
+    private bool forceExpandHeight;
+    private bool reverse;
+
     /// <summary>Gap between neighbours.</summary>
-    public float Spacing { get; set; }
+    public float Spacing { get => spacing; set => SetLayoutValue(ref spacing, value); }
 
     /// <summary>Sets the children's width (to preferred, or to fill when forced).</summary>
-    public bool ControlChildWidth { get; set; }
+    public bool ControlChildWidth { get => controlChildWidth; set => SetLayoutValue(ref controlChildWidth, value); }
 
     /// <summary>Sets the children's height (to preferred, or to fill when forced).</summary>
-    public bool ControlChildHeight { get; set; }
+    public bool ControlChildHeight { get => controlChildHeight; set => SetLayoutValue(ref controlChildHeight, value); }
 
     /// <summary>Spreads spare width over the children (or stretches them when controlling width).</summary>
-    public bool ForceExpandWidth { get; set; }
+    public bool ForceExpandWidth { get => forceExpandWidth; set => SetLayoutValue(ref forceExpandWidth, value); }
 
     /// <summary>Spreads spare height over the children (or stretches them when controlling height).</summary>
-    public bool ForceExpandHeight { get; set; }
+    public bool ForceExpandHeight { get => forceExpandHeight; set => SetLayoutValue(ref forceExpandHeight, value); }
 
     /// <summary>Lays children out last-to-first.</summary>
-    public bool Reverse { get; set; }
+    public bool Reverse { get => reverse; set => SetLayoutValue(ref reverse, value); }
 
     /// <summary>True for a column.</summary>
     protected abstract bool Vertical { get; }

@@ -14,6 +14,9 @@ public abstract class Component
     /// <summary>The node this component lives on.</summary>
     public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
+    /// <summary>The node, or null while the component is not attached yet.</summary>
+    internal Node? NodeOrNull => node;
+
     /// <summary>The stage of the node; fails when the node is not on a stage.</summary>
     public Stage Stage => Node.Stage ?? throw new InvalidOperationException($"{Node.Path} is not on a stage.");
 
@@ -76,15 +79,30 @@ public abstract class Component
 
     /// <summary>
     /// Runs on every running component when the application's window gains (true) or loses
-    /// (false) the focus.
+    /// (false) the focus. Public, unlike the other callbacks, so that the game's own code and
+    /// tests can hand a component the state directly.
     /// </summary>
-    protected virtual void OnApplicationFocus(bool focused) { }
+    public virtual void OnApplicationFocus(bool focused) { }
 
     /// <summary>
     /// Runs on every running component when the application is paused (true: its window was
-    /// minimised) or resumed (false: restored).
+    /// minimised) or resumed (false: restored). Public like <see cref="OnApplicationFocus"/>.
     /// </summary>
-    protected virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>
+    /// Sets a value the layout depends on (a group's spacing, a text that sizes its node) and, when
+    /// it changed, has the next layout pass redo this node's layout and what depends on it.
+    /// </summary>
+    protected void SetLayoutValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        node?.MarkLayoutResized();
+    }
+
+    /// <summary>Has the next layout pass redo this node's layout, for changes <see cref="SetLayoutValue"/> does not see.</summary>
+    protected void MarkLayoutDirty() => node?.MarkLayoutResized();
 
     /// <summary>Removes the component from its node.</summary>
     public void Destroy() => node?.RemoveComponent(this);
@@ -120,4 +138,8 @@ public abstract class Component
     }
 
     internal ComponentTraits Traits => ComponentTraits.Of(GetType());
+
+    // What layout reads: controllers, layout elements and the content a preferred size comes from
+    // (a group, a text). Switching one on or off changes the layout of its node.
+    internal bool ShapesLayout => this is Layout.ILayoutController or Layout.ILayoutSource or Layout.LayoutElement or Drawing.Label;
 }

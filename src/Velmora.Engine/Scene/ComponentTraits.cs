@@ -10,8 +10,8 @@ internal sealed record ComponentTraits(bool Updates, bool LateUpdates, bool Hear
 
     public static ComponentTraits Of(Type type) => cache.GetOrAdd(type, t => new ComponentTraits(
         Overrides(t, "OnUpdate"), Overrides(t, "OnLateUpdate"),
-        Overrides(t, "OnApplicationFocus") || Overrides(t, "OnApplicationPause")));
+        Overrides(t, "OnApplicationFocus", typeof(bool)) || Overrides(t, "OnApplicationPause", typeof(bool))));
 
-    private static bool Overrides(Type t, string method) =>
-        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType != typeof(Component);
+    private static bool Overrides(Type t, string method, params Type[] parameters) =>
+        t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters)?.DeclaringType != typeof(Component);
 }

@@ -93,7 +93,7 @@ public sealed partial class Node
         if (!components.Remove(component)) return;
         if (component.IsActiveAndEnabled) { component.RunDisable(); Stage?.Unregister(component); }
         component.RunDestroy();
-        InvalidateLayout();
+        if (component.ShapesLayout) MarkLayoutResized();
     }
 
     // Brings one component in line with its node: created once the node is active, enabled while
@@ -111,11 +111,13 @@ public sealed partial class Node
         {
             Stage?.Register(component);
             component.RunEnable();
+            if (component.ShapesLayout) MarkLayoutResized();
         }
         else if (!shouldRun && component.IsActiveAndEnabled)
         {
             component.RunDisable();
             Stage?.Unregister(component);
+            if (component.ShapesLayout) MarkLayoutResized();
         }
     }
 }

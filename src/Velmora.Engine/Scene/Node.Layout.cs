@@ -5,13 +5,15 @@ namespace Velmora.Engine.Scene;
 
 // The rectangle of a node, in layout units with y pointing up: anchors are fractions of the
 // parent's rectangle (0,0 bottom-left, 1,1 top-right), the pivot a fraction of the node's own.
+//
+// The computed rectangle and matrices are cached per node. A node whose own values change marks
+// itself and its subtree stale; a stale node recomputes on the next read, after its parent. So a
+// clean node always has clean ancestors, and marking can stop at a node already stale.
 public sealed partial class Node
 {
-    private static long layoutVersion;
-
     private Vector2 anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta;
     private Vector3 localScale, localRotation;
-    private long cachedVersion = -1;
+    private bool rectStale = true;
     private Vector2 cachedSize, cachedLocalPosition;
     private Matrix4x4 cachedLocalToWorld, cachedWorldToLocal;
 
@@ -23,29 +25,29 @@ public sealed partial class Node
     }
 
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value, RectChange.Size); }
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value, RectChange.Size); }
 
     /// <summary>The point the node is positioned, scaled and rotated about, as a fraction of its size.</summary>
-    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value, RectChange.Place); }
 
     /// <summary>The pivot's offset from the anchor reference point, in layout units.</summary>
-    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value, RectChange.Place); }
 
     /// <summary>Size in addition to the anchors' span: the plain size when both anchors meet.</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value, RectChange.Size); }
 
     /// <summary>Scale about the pivot.</summary>
-    public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value); }
+    public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value, RectChange.Transform); }
 
     /// <summary>
     /// Rotation in degrees about the x, y and z axes (z turns in the screen plane, counter-clockwise
     /// for positive angles). Turns about x and y are drawn as the flat projection: a card turned
     /// 90° about y is edge-on, at 180° it shows mirrored.
     /// </summary>
-    public Vector3 LocalRotation { get => localRotation; set => Set(ref localRotation, value); }
+    public Vector3 LocalRotation { get => localRotation; set => Set(ref localRotation, value, RectChange.Transform); }
 
     /// <summary>Rotation about the view axis only.</summary>
     public float Rotation { get => localRotation.Z; set => LocalRotation = localRotation with { Z = value }; }
@@ -138,22 +140,31 @@ public sealed partial class Node
     /// <summary>Sets the height only.</summary>
     public void SetHeight(float height) => SetSize(new Vector2(Size.X, height));
 
-    /// <summary>Drops every cached rectangle so the next read recomputes it.</summary>
-    public static void InvalidateAllLayout() => Interlocked.Increment(ref layoutVersion);
+    // What a changed value can affect: only the matrices (scale, turns), where the node sits in
+    // its parent (which its parent's layout controller may want to redo), or its size (which its
+    // own controllers, its stretched children and the controllers above may depend on).
+    private enum RectChange { Transform, Place, Size }
 
-    private void InvalidateLayout() => Interlocked.Increment(ref layoutVersion);
-
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private void Set<T>(ref T field, T value, RectChange change) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;
         field = value;
-        InvalidateLayout();
+        MarkRectStale();
+        if (change == RectChange.Size) MarkLayoutResized();
+        else if (change == RectChange.Place) parent?.MarkLayoutArranged();
+    }
+
+    /// <summary>Marks the cached rectangles of this node and its subtree stale.</summary>
+    internal void MarkRectStale()
+    {
+        if (rectStale) return;
+        rectStale = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkRectStale();
     }
 
     private void Refresh()
     {
-        var version = Interlocked.Read(ref layoutVersion);
-        if (cachedVersion == version) return;
+        if (!rectStale) return;
         Vector2 parentSize, parentMin;
         Matrix4x4 parentWorld;
         if (parent is null)
@@ -178,7 +189,8 @@ public sealed partial class Node
                     * Matrix4x4.CreateTranslation(cachedLocalPosition.X, cachedLocalPosition.Y, 0);
         cachedLocalToWorld = local * parentWorld;
         cachedWorldToLocal = InvertProjected(cachedLocalToWorld);
-        cachedVersion = version;
+        rectStale = false;
+        if (Stage is { } stage) stage.LayoutCounters.RectsComputed++;
     }
 
     // The flat (x, y) part of the mapping, inverted; a rectangle seen edge-on has no inverse, and

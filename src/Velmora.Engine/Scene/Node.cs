@@ -70,7 +70,7 @@ public sealed partial class Node
             if (current == index) return;
             list.RemoveAt(current);
             list.Insert(index, this);
-            InvalidateLayout();
+            parent.MarkLayoutArranged();
         }
     }
 
@@ -86,7 +86,7 @@ public sealed partial class Node
         if (activeSelf == active) return;
         activeSelf = active;
         PropagateActive();
-        InvalidateLayout();
+        MarkLayoutResized();
     }
 
     /// <summary>Appends <paramref name="newChildren"/> (detaching them from any other parent) and returns this node.</summary>
@@ -114,7 +114,9 @@ public sealed partial class Node
         if (IsDestroyed) throw new InvalidOperationException($"{name} has been destroyed.");
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"{name} cannot become a child of its own descendant.");
-        parent?.children.Remove(this);
+        var oldParent = parent;
+        oldParent?.children.Remove(this);
+        oldParent?.MarkLayoutArranged();
         parent = newParent;
         if (newParent is not null)
         {
@@ -123,7 +125,8 @@ public sealed partial class Node
         }
         SetStageRecursive(newParent?.Stage);
         PropagateActive();
-        InvalidateLayout();
+        MarkRectStale();
+        MarkLayoutResized();
     }
 
     /// <summary>
@@ -141,12 +144,12 @@ public sealed partial class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
-        var stage = Stage;
         DestroyRecursive();
         parent?.children.Remove(this);
+        parent?.MarkLayoutArranged();
         parent = null;
         SetStageRecursive(null);
-        InvalidateLayout();
+        MarkRectStale();
     }
 
     /// <summary>Destroys every child.</summary>
@@ -172,6 +175,7 @@ public sealed partial class Node
     {
         SetStageRecursive(stage);
         PropagateActive();
+        MarkLayoutResized();
     }
 
     private void SetStageRecursive(Stage? stage)

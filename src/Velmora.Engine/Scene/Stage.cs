@@ -24,6 +24,7 @@ public sealed partial class Stage
     private readonly Dictionary<Component, int> lateSlot = [];
     private readonly List<Component?> hearingApplication = [];
     private readonly Dictionary<Component, int> applicationSlot = [];
+    private readonly List<Node> layoutQueue = [];
     private int holes;
 
     /// <summary>Creates a stage with an empty, active root node named "Canvas".</summary>
@@ -77,46 +78,66 @@ public sealed partial class Stage
     /// <summary>Statistics of the last <see cref="Draw"/>.</summary>
     public DrawStatistics LastDraw { get; private set; }
 
+    /// <summary>How much layout work the stage has done so far.</summary>
+    public LayoutCounters LayoutCounters { get; } = new();
+
+    /// <summary>Subtrees marked for the next layout pass, each once.</summary>
+    internal List<Node> LayoutQueue => layoutQueue;
+
+    /// <summary>The node whose controllers are running, while a layout pass runs them.</summary>
+    internal Node? LayoutRunning { get; set; }
+
     /// <summary>Shorthand for <c>Root.Find(path)</c>.</summary>
     public Node? Find(string path) => Root.Find(path);
 
     /// <summary>Changes the drawable size; layout units stay, the pixel mapping follows.</summary>
     public void Resize(int pixelWidth, int pixelHeight, float? density = null)
     {
+        // Rectangles are in layout units, which a new window size does not change: nothing to lay out again.
         Screen.Resize(pixelWidth, pixelHeight, density ?? Screen.Density);
-        Node.InvalidateAllLayout();
     }
 
     /// <summary>
     /// Runs one frame of logic: queued main-thread work, the clock (and the delayed actions that
-    /// fell due), input, starts, updates, tweens, late updates and layout.
+    /// fell due), input, starts, updates, tweens, late updates and layout. Layout redoes only the
+    /// subtrees changed since it last ran: a frame that changes nothing lays out nothing.
     /// </summary>
     public void Frame(double realSeconds)
     {
         FrameCount++;
         MainThread.Drain(Log);
         Clock.Advance(realSeconds);
-        LayoutPass.Run(Root);
+        LayoutPass.Run(this);
         Input.Process();
         RunStarts();
         RunList(updating, static c => c.RunUpdate());
         Tweens.Update();
         RunList(lateUpdating, static c => c.RunLateUpdate());
-        LayoutPass.Run(Root);
+        LayoutPass.Run(this);
         Compact();
     }
 
-    /// <summary>Lays out the tree now (layout groups, size fitters), outside the frame loop.</summary>
-    public void UpdateLayout() => LayoutPass.Run(Root);
+    /// <summary>
+    /// Lays out what changed now (layout groups, size fitters), outside the frame loop; rectangles
+    /// read after that include the groups' placements.
+    /// </summary>
+    public void UpdateLayout() => LayoutPass.Run(this);
 
     /// <summary>Draws the tree onto <paramref name="surface"/> in drawing order.</summary>
     public void Draw(IDrawSurface surface)
     {
-        LayoutPass.Run(Root);
+        LayoutPass.Run(this);
         LastDraw = StageRenderer.Draw(this, surface);
     }
 
     internal void RaiseBack() => BackPressed?.Invoke();
+
+    internal void QueueLayout(Node root)
+    {
+        if (root.layoutQueued) return;
+        root.layoutQueued = true;
+        layoutQueue.Add(root);
+    }
 
     internal void ReportException(Exception e, string where)
     {

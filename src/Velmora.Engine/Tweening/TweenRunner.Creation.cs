@@ -35,6 +35,14 @@ public sealed partial class TweenRunner
         return To(() => value, v => { value = v; onValue(v); }, to, duration);
     }
 
+    /// <summary>
+    /// Moves a two-dimensional property from its value at the start through <paramref name="points"/>
+    /// over <paramref name="duration"/> seconds, along the path <paramref name="type"/> makes of them.
+    /// </summary>
+    public PathTween Path(Func<Vector2> getter, Action<Vector2> setter, IReadOnlyList<Vector2> points, float duration,
+        PathType type = PathType.CatmullRom) =>
+        Add(new PathTween(getter, setter, points, duration, type));
+
     /// <summary>An empty sequence, ready for <c>Append</c>, <c>Join</c>, <c>Insert</c> and the rest.</summary>
     public Sequence Sequence() => Add(new Sequence());
 

@@ -86,7 +86,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsHovered { get; private set; }
 
     /// <summary>True while the widget holds the keyboard focus.</summary>
-    public bool HasFocus => Node.Stage?.Input.Selected == this;
+    public bool HasFocus => NodeOrNull?.Stage?.Input.Selected == this;
 
     /// <summary>Interactable, running, and allowed by every canvas group above.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Node);
@@ -130,7 +130,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerExit(PointerEvent e) => IsHovered = false;
 
     /// <summary>Where a failing listener of this widget's events is reported: the stage's log, or the caller when off stage.</summary>
-    private protected Action<Exception>? Report => Node.Stage is { } stage ? e => stage.ReportException(e, $"{GetType().Name} listener on {Node.Path}") : null;
+    private protected Action<Exception>? Report =>
+        NodeOrNull is { Stage: { } stage } node ? e => stage.ReportException(e, $"{GetType().Name} listener on {node.Path}") : null;
 
     private void ApplyTransition(bool instant)
     {

@@ -76,17 +76,32 @@ public sealed record DeviceAuthenticationResponse : Response
     public bool? NewPlayer { get; init; }
 }
 
-/// <summary>Changes the signed-in player's display name and/or language.</summary>
+/// <summary>
+/// Changes the signed-in player's display name, language and/or password. A password change
+/// needs the current password as <see cref="OldPassword"/>: {"DETAILS":"UNRECOGNISED"} when it
+/// is wrong, {"DETAILS":"LOCKED"} after too many failures (counted with the sign-ins).
+/// </summary>
 public sealed record ChangeUserDetailsRequest : Request<ChangeUserDetailsResponse>
 {
     /// <summary>The new display name.</summary>
     public string? DisplayName { get; init; }
     /// <summary>The new language, a lower-case two-letter code.</summary>
     public string? Language { get; init; }
+    /// <summary>The account's new password.</summary>
+    public string? NewPassword { get; init; }
+    /// <summary>The account's current password; required with <see cref="NewPassword"/>.</summary>
+    public string? OldPassword { get; init; }
 }
 
-/// <summary>The answer to <see cref="ChangeUserDetailsRequest"/> (no fields).</summary>
-public sealed record ChangeUserDetailsResponse : Response;
+/// <summary>
+/// The answer to <see cref="ChangeUserDetailsRequest"/>. After a password change the account's
+/// other sign-ins are ended, and this session holds the new token it carries.
+/// </summary>
+public sealed record ChangeUserDetailsResponse : Response
+{
+    /// <summary>The session's new token after a password change (store it), else none.</summary>
+    public string? AuthToken { get; init; }
+}
 
 /// <summary>Asks for the signed-in player's account and whole player data.</summary>
 public sealed record AccountDetailsRequest : Request<AccountDetailsResponse>;

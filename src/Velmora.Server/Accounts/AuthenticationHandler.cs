@@ -2,13 +2,14 @@ using Microsoft.Extensions.Logging;
 using Velmora.Server.Accounts.Oidc;
 using Velmora.Protocol.Accounts;
 using Velmora.Protocol.Frames;
+using Velmora.Server.Settings;
 using Velmora.Server.Store;
 using Velmora.Server.Transport;
 
 namespace Velmora.Server.Accounts;
 
 internal sealed class AuthenticationHandler(IStore store, PasswordHashing passwords, LoginThrottle throttle, SignIns signIns,
-    ProviderSignIns providers, ILogger<AuthenticationHandler> logger) : RequestHandler<AuthenticationRequest, AuthenticationResponse>
+    ProviderSignIns providers, AccountSettings settings, ILogger<AuthenticationHandler> logger) : RequestHandler<AuthenticationRequest, AuthenticationResponse>
 {
     public override bool NeedsSignIn => false;
 
@@ -22,6 +23,8 @@ internal sealed class AuthenticationHandler(IStore store, PasswordHashing passwo
         var proof = await providers.Prove(request.ScriptData, request.UserName, ct);
         // an identity-provider account has no password: it costs the same hash as an unknown name, and fails like a wrong password
         var (matches, needsRehash) = passwords.Verify(ProviderSignIns.IsProviderAccount(account) ? null : account?.PasswordHash, request.Password);
+        // the shared password of old clients, once the operator closed it, is as wrong as any other
+        matches &= !settings.Refuses(request.Password);
         if (account is null || !await providers.Admits(account, proof, matches, ct))
         {
             logger.LogInformation("failed sign-in for a user name from {Address}", session.RemoteAddress);

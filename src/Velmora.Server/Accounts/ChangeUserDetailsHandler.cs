@@ -5,7 +5,8 @@ using Velmora.Server.Transport;
 
 namespace Velmora.Server.Accounts;
 
-internal sealed class ChangeUserDetailsHandler(IStore store, SessionRegistry sessions) : RequestHandler<ChangeUserDetailsRequest, ChangeUserDetailsResponse>
+internal sealed class ChangeUserDetailsHandler(IStore store, SessionRegistry sessions, PasswordChanges passwords)
+    : RequestHandler<ChangeUserDetailsRequest, ChangeUserDetailsResponse>
 {
     protected override async ValueTask<ChangeUserDetailsResponse> Handle(GameSession session, ChangeUserDetailsRequest request, CancellationToken ct)
     {
@@ -17,11 +18,21 @@ internal sealed class ChangeUserDetailsHandler(IStore store, SessionRegistry ses
             return Fail("language", ErrorCodes.Invalid);
 
         var player = session.Player!;
-        if (displayName is null && language is null) return new ChangeUserDetailsResponse();
-        await store.Accounts.UpdateDetails(player.Id, displayName, language, ct);
-        if (displayName is not null)
-            foreach (var own in sessions.SessionsOf(player.Id))
-                own.Rename(player.Id, displayName);
-        return new ChangeUserDetailsResponse();
+        // the password first: a refused change leaves the name and language as they were, too
+        string? token = null;
+        if (request.NewPassword is { } newPassword)
+        {
+            var change = await passwords.Change(session, request.OldPassword, newPassword, ct);
+            if (change.Refused) return Fail(change.Field!, change.Code!);
+            token = change.Token;
+        }
+        if (displayName is not null || language is not null)
+        {
+            await store.Accounts.UpdateDetails(player.Id, displayName, language, ct);
+            if (displayName is not null)
+                foreach (var own in sessions.SessionsOf(player.Id))
+                    own.Rename(player.Id, displayName);
+        }
+        return new ChangeUserDetailsResponse { AuthToken = token };
     }
 }

@@ -12,9 +12,13 @@ public sealed class SignIns(TokenService tokens, SessionRegistry sessions, IStor
     public async Task<string> SignIn(GameSession session, AccountRecord account, CancellationToken ct)
     {
         var token = await tokens.Issue(account.Id, ct);
-        sessions.SignIn(session, new Player(account.Id, account.DisplayName) { TokenHash = TokenService.Hash(token) });
+        Hold(session, account, token);
         return token;
     }
+
+    /// <summary>Signs the session in with a token issued already (one that replaced the session's own).</summary>
+    public void Hold(GameSession session, AccountRecord account, string token) =>
+        sessions.SignIn(session, new Player(account.Id, account.DisplayName) { TokenHash = TokenService.Hash(token) });
 
     /// <summary>Signs the session in again with the client's own token; null (and nothing changed) when the token signs no one in.</summary>
     public async Task<AccountRecord?> Resume(GameSession session, string? token, CancellationToken ct)

@@ -15,11 +15,14 @@ public sealed class TokenService(IStore store, AccountSettings settings, TimePro
     private const int MaxTokenLength = 128;
     private TimeSpan Lifetime => TimeSpan.FromDays(settings.TokenLifetimeDays);
 
-    public async Task<string> Issue(string playerId, CancellationToken ct)
+    public Task<string> Issue(string playerId, CancellationToken ct) => Issue(store, playerId, ct);
+
+    /// <summary>A new token written through <paramref name="scope"/>, so that it commits with the transaction's other changes.</summary>
+    public async Task<string> Issue(IStoreScope scope, string playerId, CancellationToken ct)
     {
         var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var now = time.GetUtcNow();
-        await store.Tokens.Add(new TokenRecord
+        await scope.Tokens.Add(new TokenRecord
         {
             TokenHash = Hash(token), PlayerId = playerId,
             CreatedAt = now.ToUnixTimeMilliseconds(), ExpiresAt = (now + Lifetime).ToUnixTimeMilliseconds(),
@@ -43,8 +46,10 @@ public sealed class TokenService(IStore store, AccountSettings settings, TimePro
     public Task<bool> Revoke(string token, CancellationToken ct) =>
         store.Tokens.Revoke(Hash(token), time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
 
-    public Task<int> RevokeAll(string playerId, CancellationToken ct) =>
-        store.Tokens.RevokeAll(playerId, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+    public Task<int> RevokeAll(string playerId, CancellationToken ct) => RevokeAll(store, playerId, ct);
+
+    public Task<int> RevokeAll(IStoreScope scope, string playerId, CancellationToken ct) =>
+        scope.Tokens.RevokeAll(playerId, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
 
     /// <summary>Revokes every token there is: everyone signs in again.</summary>
     public Task<int> RevokeEveryone(CancellationToken ct) =>

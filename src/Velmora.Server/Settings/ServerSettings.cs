@@ -122,6 +122,21 @@ public sealed class AccountSettings
     /// by a new device's sign-in; each costs a password hash and database rows. Counted per node.
     /// </summary>
     public int MaxNewAccountsPerAddressPerHour { get; set; } = 10;
+    /// <summary>
+    /// The password older clients registered and signed in every name and code account with (the
+    /// clients' "defaultAccountPassword"; no secret, every client ships it). Today's clients move
+    /// such an account to a password of their own at its next sign-in.
+    /// </summary>
+    public string DefaultAccountPassword { get; set; } = "";
+    /// <summary>
+    /// Refuse <see cref="DefaultAccountPassword"/> for signing in, registering and as a new or old
+    /// password, once no account uses it any more; accounts still on it can then no longer sign in.
+    /// </summary>
+    public bool RefuseDefaultAccountPassword { get; set; }
+
+    /// <summary>True when <paramref name="password"/> is the default account password and that is refused.</summary>
+    public bool Refuses(string? password) =>
+        RefuseDefaultAccountPassword && password is not null && string.Equals(password, DefaultAccountPassword, StringComparison.Ordinal);
 }
 
 public sealed class BotSettings

@@ -32,6 +32,8 @@ internal static class SettingsValidation
             yield return $"Accounts:LockMinutes must lie above 0 and at most a week (is {s.Accounts.LockMinutes})";
         if (s.Accounts.MaxNewAccountsPerAddressPerHour < 1)
             yield return $"Accounts:MaxNewAccountsPerAddressPerHour must be at least 1 (is {s.Accounts.MaxNewAccountsPerAddressPerHour})";
+        if (s.Accounts.RefuseDefaultAccountPassword && string.IsNullOrEmpty(s.Accounts.DefaultAccountPassword))
+            yield return "Accounts:RefuseDefaultAccountPassword needs Accounts:DefaultAccountPassword, the password to refuse";
         if (s.Maintenance.PollSeconds is < 0.05 or > 3600)
             yield return $"Maintenance:PollSeconds must lie between 0.05 and 3600 (is {s.Maintenance.PollSeconds})";
         if (!string.IsNullOrWhiteSpace(s.MinimumClientVersion) && !ClientVersion.TryParse(s.MinimumClientVersion, out _))

@@ -69,7 +69,7 @@ public sealed class PingCheckerTests
         using var _1 = client;
         var connection = ServerManager.Adapter.connection;
 
-        ping.Paused(true);
+        ping.OnApplicationPause(true);
         Run(ping, 57 * 2);
         Assert.True(connection.forcePreviewMode);
         Run(ping, 57);
@@ -83,9 +83,9 @@ public sealed class PingCheckerTests
         using var _1 = client;
         var connection = ServerManager.Adapter.connection;
 
-        ping.Paused(true);
+        ping.OnApplicationPause(true);
         Assert.True(connection.forcePreviewMode);
-        ping.Paused(false);
+        ping.OnApplicationPause(false);
         Assert.False(connection.forcePreviewMode);
     }
 

@@ -230,7 +230,7 @@ public sealed class LoginStrategyTests(ServiceFixture service)
     }
 
     [Fact]
-    public void An_ordinary_code_signs_in_with_the_default_password_whatever_the_second_field_holds()
+    public void An_ordinary_code_is_given_the_default_password_whatever_the_second_field_holds()
     {
         using var client = new ClientHarness();
         client.ConnectTo(new Uri("ws://127.0.0.1:9/ws"));

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
 using static Velmora.Client.Tests.Frame.ScreenFrame;
 
@@ -50,6 +51,40 @@ public sealed class BackKeyTests
         frame.Game.Back();
         frame.Game.Advance(0.6);
         Assert.True(frame.Game.Find("Splash").ActiveSelf);
+    }
+
+    [Fact]
+    public void Tab_and_Enter_act_on_the_alert_on_top_not_on_the_page_below()
+    {
+        using var frame = Start(Page("Splash"));
+        var page = frame.Screen<TestPage>("Splash");
+        frame.Game.Key(Engine.Input.Key.Tab);
+        var answer = AlertDispatcher.Ask("Rematch?", "Play Ada again");
+        frame.Game.Advance(0.5);
+
+        // the page's button kept the focus, but the alert on top owns the keyboard now: Tab stays in it
+        frame.Game.Key(Engine.Input.Key.Tab, times: 2);
+        frame.Game.Key(Engine.Input.Key.Enter);
+        Assert.False(answer.IsPending);
+        Assert.Equal(0, page.Presses);
+
+        // the answered alert fades away refusing input: the page has the keyboard back at once
+        frame.Game.Key(Engine.Input.Key.Enter);
+        Assert.Equal(1, page.Presses);
+    }
+
+    [Theory]
+    [InlineData(AlertKind.Default, AlertAnswer.Ok)]
+    [InlineData(AlertKind.YesNo, AlertAnswer.Yes)]
+    public void Enter_alone_answers_an_alert_with_its_main_button(AlertKind kind, AlertAnswer expected)
+    {
+        using var frame = Start(Page("Splash"));
+        var answer = AlertDispatcher.Ask("Name too short", "Use at least three letters", kind);
+        frame.Game.Advance(0.5);
+
+        frame.Game.Key(Engine.Input.Key.Enter);
+
+        Assert.Equal(expected, answer.Value);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Ui;
 using Velmora.Engine.Building;
 using Velmora.Engine.Drawing;
+using Velmora.Engine.Mathematics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Widgets;
 
@@ -71,6 +72,23 @@ public sealed class GraphicLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_loader_with_slice_borders_nine_slices_every_picture_of_its_button()
+    {
+        var up = world.Picture("CustomerSpecific/UI/button_primary_up");
+        var down = world.Picture("CustomerSpecific/UI/button_primary_down");
+        var border = new Edges(56, 56, 56, 44);
+        var node = ui.Button("OkButton", "OK").AnchorCenter();
+        node.AddComponent(new ButtonGraphicLoader { folderName = "UI", fileName = "button_primary_up", sliceBorder = border });
+
+        world.Show(node);
+        var image = node.GetComponent<Image>()!;
+        Assert.Equal((ImageType.Sliced, border, up), (image.Type, image.Sprite!.Border, image.Sprite.Texture));
+        world.Game.Press("OkButton");
+
+        Assert.Equal((border, down), (image.ActiveSprite!.Border, image.ActiveSprite.Texture));
+    }
+
+    [Fact]
     public void A_loader_on_an_element_without_an_image_logs_where_it_is()
     {
         var holder = new Node("Holder");
@@ -89,18 +107,33 @@ public sealed class GraphicLoaderTests : IDisposable
         var disabled = world.Picture("CustomerSpecific/UI/button_play_disabled");
         var node = world.Show(PlayButton(moveContent: false));
         var image = node.GetComponent<Image>()!;
-        var loader = node.GetComponent<ButtonGraphicLoader>()!;
 
-        Assert.Equal((down, disabled), (loader.PressedSprite!.Texture, loader.DisabledSprite!.Texture));
-        Assert.Same(up, image.Sprite!.Texture);
+        Assert.Same(up, image.ActiveSprite!.Texture);
         world.Game.Press("PlayButton");
-        Assert.Same(down, image.Sprite!.Texture);
+        Assert.Same(down, image.ActiveSprite!.Texture);
         world.Game.Release();
-        Assert.Same(up, image.Sprite!.Texture);
+        Assert.Same(up, image.ActiveSprite!.Texture);
 
         node.GetComponent<Button>()!.Interactable = false;
         world.Game.Frame();
-        Assert.Same(disabled, image.Sprite!.Texture);
+        Assert.Same(disabled, image.ActiveSprite!.Texture);
+    }
+
+    [Fact]
+    public void A_button_switched_to_another_picture_takes_that_pictures_states_along()
+    {
+        world.Picture("CustomerSpecific/UI/button_answer_up");
+        var correctDown = world.Picture("CustomerSpecific/UI/button_correct_down");
+        world.Picture("CustomerSpecific/UI/button_correct_up");
+        var node = ui.Button("Answer", "Paris").AnchorCenter();
+        var loader = node.AddComponent(new ButtonGraphicLoader { folderName = "UI", fileName = "button_answer_up" });
+        world.Show(node);
+
+        loader.fileName = "button_correct_up";
+        loader.Refresh();
+        world.Game.Press("Answer");
+
+        Assert.Same(correctDown, node.GetComponent<Image>()!.ActiveSprite!.Texture);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Support;
 using static Velmora.Client.Tests.Frame.ScreenFrame;
 
 namespace Velmora.Client.Tests.Frame;

@@ -17,28 +17,52 @@ internal sealed class ScreenFrame : IDisposable
 {
     private readonly ClientSession.Scope scope;
 
-    private ScreenFrame(ScreenFactory[] pages, int width, int height)
+    private ScreenFrame(ScreenFactory[] pages, int width, int height, Action? beforeStart = null)
     {
         Platform = new ClientPlatform(Log, new MemoryPreferences(), new Engine.Services.MainThreadQueue(), new MemoryResources(), new FakeDevice());
-        Session = new ClientSession(Platform);
+        Session = new ClientSession(Platform) { Browser = Links };
         scope = Session.Enter();
-        Game = HeadlessGame.Start(stage => UIManager.Create(Session, stage, new ScreenFrameSetup(Backend, pages) { Sounds = Sounds }),
-            width, height);
+        Game = HeadlessGame.Start(stage =>
+        {
+            UIManager.Create(Session, stage, new ScreenFrameSetup(Backend, pages) { Sounds = Sounds });
+            beforeStart?.Invoke();
+        }, width, height);
         // the manager starts on the first frame after it was created
         Game.Frame();
     }
 
     public static ScreenFrame Start(params ScreenFactory[] pages) => new(pages, 540, 960);
 
+    /// <summary>Runs <paramref name="beforeStart"/> after the pages are built and before the manager's first frame.</summary>
+    public static ScreenFrame StartAfter(Action beforeStart, params ScreenFactory[] pages) => new(pages, 540, 960, beforeStart);
+
     public TestLog Log { get; } = new();
     public FakeUiBackend Backend { get; } = new();
     public CountingSounds Sounds { get; } = new();
+    public RecordingBrowser Links { get; } = new();
     public ClientPlatform Platform { get; }
     public ClientSession Session { get; }
     public HeadlessGame Game { get; }
     public UIManager Manager => Session.UI!;
 
     public T Screen<T>(string name) where T : IHUD => (T)Manager.screens.Single(s => s.Name == name);
+
+    /// <summary>A dictionary has arrived whose every text is its key's name.</summary>
+    public void ReceiveKeyNameTexts()
+    {
+        LocalizationStringsExt.texts = new KeyNameTexts();
+        Backend.DictionaryLoaded = true;
+    }
+
+    /// <summary>The alert window's title and body while it shows, else nothing.</summary>
+    public (string Title, string Body)? ShownAlert
+    {
+        get
+        {
+            var window = AlertDispatcher.instance!;
+            return window.isOpen ? (window.titleText.Text, window.bodyText.Text) : null;
+        }
+    }
 
     public void Dispose()
     {
@@ -77,6 +101,11 @@ internal sealed class TestPage : IHUD
 }
 
 internal sealed class TestWindow : WindowBehaviour;
+
+internal sealed class RecordingBrowser : List<Uri>, IBrowser
+{
+    public void Open(Uri address) => Add(address);
+}
 
 internal sealed class CountingSounds : IFrameSounds
 {

@@ -1,5 +1,6 @@
 using Velmora.Client.Platform;
 using Velmora.Client.Tests.Support;
+using Velmora.Client.Ui;
 using Velmora.Engine.Drawing;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Services;
@@ -44,6 +45,25 @@ public sealed class ScreenWorld : IDisposable
         return texture;
     }
 
+    /// <summary>Packages every clip of the game's assets/Sounds folder (silent clips of the same names).</summary>
+    public void PackageSounds()
+    {
+        var sounds = Path.Combine(Repository.Assets(), "Sounds");
+        foreach (var file in Directory.EnumerateFiles(sounds, "*.wav", SearchOption.AllDirectories))
+            Resources.Clips.Add(Path.GetRelativePath(Repository.Assets(), Path.ChangeExtension(file, null)).Replace('\\', '/'));
+    }
+
+    /// <summary>Starts the session's sound on the recording device, with two music channels.</summary>
+    public SoundManager StartSound(Random? random = null) => Session.StartSound(Audio, Stage, random: random);
+
+    /// <summary>What the channels heard since the last call, as "channel: Kind clip" lines.</summary>
+    public List<string> Heard()
+    {
+        var heard = Audio.Events.Select(e => e.ToString()).ToList();
+        Audio.ClearEvents();
+        return heard;
+    }
+
     /// <summary>Puts <paramref name="node"/> on the stage and runs a frame, so its components start.</summary>
     public Node Show(Node node)
     {
@@ -57,14 +77,5 @@ public sealed class ScreenWorld : IDisposable
         Game.Dispose();
         scope.Dispose();
         Session.Dispose();
-        Platform.Dispose();
-    }
-
-    /// <summary>The repository's packaged assets/ folder.</summary>
-    public static string AssetsFolder()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Velmora.sln"))) folder = folder.Parent;
-        return Path.Combine(folder?.FullName ?? throw new DirectoryNotFoundException("Velmora.sln not found"), "assets");
     }
 }

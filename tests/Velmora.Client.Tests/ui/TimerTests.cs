@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
 using Timer = Velmora.Client.Ui.Timer;
 using static Velmora.Client.Tests.Frame.ScreenFrame;

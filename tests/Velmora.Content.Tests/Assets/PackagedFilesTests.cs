@@ -86,7 +86,7 @@ public class PackagedFilesTests
         Assert.Contains(settings["loginStrategy"], new[] { "Login", "LoginByCode", "LoginByCodeAndUsername", "LoginByOIDC", "LoginOverrideOIDC", "RegisterOrLogin" });
         foreach (var flag in new[] { "tutorialEnabled", "agreementPopUpEnabled", "invitePlayersEnabled" })
             Assert.Contains(settings[flag], new[] { "true", "false" });
-        string[] oidcKeys = ["LogoutUrl", "ProviderBaseUrl", "RedirectUrl", "ClientID", "ResponseType", "Scope"];
+        string[] oidcKeys = ["LogoutUrl", "ProviderBaseUrl", "RedirectUrl", "ClientID", "ResponseType", "Scope", "TokenUrl"];
         foreach (var section in new[] { "oidcAcceptance", "oidcProduction" })
             Assert.All(maps[section].Keys, k => Assert.Contains(k, oidcKeys));
     }

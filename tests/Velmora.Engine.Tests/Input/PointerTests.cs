@@ -83,6 +83,27 @@ public sealed class PointerTests
         Assert.Equal(clicked ? ["Above"] : [], clicks);
     }
 
+    [Theory]
+    [InlineData(96f, 15f, false)]   // 15 pixels on a coarse display are past the 10-point threshold
+    [InlineData(192f, 15f, true)]   // on a display twice as dense the same finger wobble is still a tap
+    [InlineData(192f, 25f, false)]
+    public void The_drag_threshold_grows_with_the_display_density(float density, float pixels, bool clicked)
+    {
+        var clicks = 0;
+        using var game = HeadlessGame.Start(stage =>
+        {
+            var button = ui.Button("Button", "Tap").AnchorCenter();
+            button.RequireComponent<Button>().onClick.AddListener(() => clicks++);
+            stage.Root.Add(button);
+        }, options: new StageOptions { Density = density });
+        var start = game.ScreenPointOf(game.Find("Button"));
+        game.Stage.Input.PointerMoved(start); game.Frame();
+        game.Stage.Input.PointerPressed(start); game.Frame();
+        game.Stage.Input.PointerMoved(start + new Vector2(0, pixels)); game.Frame();
+        game.Stage.Input.PointerReleased(start + new Vector2(0, pixels)); game.Frame();
+        Assert.Equal(clicked ? 1 : 0, clicks);
+    }
+
     [Fact]
     public void A_press_that_slides_off_the_button_before_release_is_not_a_click()
     {

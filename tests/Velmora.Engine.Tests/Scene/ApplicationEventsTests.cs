@@ -9,8 +9,8 @@ public sealed class ApplicationEventsTests
     {
         public List<string> Heard { get; } = [];
         public Component? SwitchOffOnPause { get; set; }
-        protected override void OnApplicationFocus(bool focused) => Heard.Add(focused ? "focus" : "blur");
-        protected override void OnApplicationPause(bool paused)
+        public override void OnApplicationFocus(bool focused) => Heard.Add(focused ? "focus" : "blur");
+        public override void OnApplicationPause(bool paused)
         {
             Heard.Add(paused ? "pause" : "resume");
             if (SwitchOffOnPause is not null) SwitchOffOnPause.Enabled = false;
@@ -104,6 +104,6 @@ public sealed class ApplicationEventsTests
 
     private sealed class Throwing : Component
     {
-        protected override void OnApplicationPause(bool paused) => throw new InvalidOperationException("boom");
+        public override void OnApplicationPause(bool paused) => throw new InvalidOperationException("boom");
     }
 }

@@ -153,4 +153,16 @@ public sealed class ButtonTests
         game.Type("Jö");
         Assert.Equal(["event True", "listener True", "J", "Jö"], seen);
     }
+
+    [Fact]
+    public void Widgets_set_up_before_they_are_placed_keep_their_values_and_listeners()
+    {
+        var heard = new List<float>();
+        var slider = new Slider { MaxValue = 10 };
+        slider.onValueChanged.AddListener(heard.Add);
+        slider.Value = 4;
+        var toggle = new Toggle { IsOn = true };
+        Assert.Equal([4f], heard);
+        Assert.True(toggle.IsOn);
+    }
 }

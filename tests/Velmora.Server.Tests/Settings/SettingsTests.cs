@@ -19,6 +19,7 @@ public class SettingsTests
     [InlineData("Store:Postgres", "Host=localhost;Nonsense", "Store:Postgres")]
     [InlineData("Accounts:TokenLifetimeDays", "-1", "Accounts:TokenLifetimeDays")]
     [InlineData("Players:StartingPowerUps:0", "Teleport", "Players:StartingPowerUps")]
+    [InlineData("Accounts:RefuseDefaultAccountPassword", "true", "Accounts:DefaultAccountPassword")]
     public void A_bad_setting_is_named_in_the_refusal(string key, string value, string named)
     {
         var refusal = Assert.Throws<SettingsException>(() => Load((key, value)));
@@ -33,6 +34,7 @@ public class SettingsTests
 
         Assert.Equal(256 * 1024, settings.Limits.MaxFrameBytes);
         Assert.False(settings.Maintenance.Enabled);
+        Assert.False(settings.Accounts.RefuseDefaultAccountPassword);
         Assert.EndsWith(Path.Combine("velmora", "embedded"), settings.Store.EffectiveDataDirectory);
     }
 

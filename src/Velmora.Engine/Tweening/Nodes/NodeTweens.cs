@@ -21,6 +21,20 @@ public static class NodeTweens
     public static PropertyTween<float> TweenMoveY(this Node node, float to, float seconds) =>
         RunnerOf(node).To(() => node.AnchoredPosition.Y, y => node.AnchoredPosition = node.AnchoredPosition with { Y = y }, to, seconds).SetTarget(node);
 
+    /// <summary>
+    /// Moves the anchored position from where it is through <paramref name="points"/> (anchored
+    /// positions too), along a smooth curve through them unless <paramref name="type"/> says otherwise.
+    /// </summary>
+    public static PathTween TweenPath(this Node node, IReadOnlyList<Vector2> points, float seconds, PathType type = PathType.CatmullRom) =>
+        RunnerOf(node).Path(() => node.AnchoredPosition, p => node.AnchoredPosition = p, points, seconds, type).SetTarget(node);
+
+    /// <summary>
+    /// Moves the node's pivot through <paramref name="points"/> given in world space (layout units
+    /// of the canvas): the way a gem flies from one panel into another whatever their anchors.
+    /// </summary>
+    public static PathTween TweenWorldPath(this Node node, IReadOnlyList<Vector2> points, float seconds, PathType type = PathType.CatmullRom) =>
+        RunnerOf(node).Path(() => node.WorldPosition, p => node.WorldPosition = p, points, seconds, type).SetTarget(node);
+
     /// <summary>Scales on all axes to <paramref name="to"/>.</summary>
     public static PropertyTween<Vector3> TweenScale(this Node node, float to, float seconds) =>
         node.TweenScale(new Vector3(to), seconds);

@@ -1,0 +1,1 @@
+return await Velmora.DevIdentity.DevIdentityProvider.RunCommandLine(args);
