@@ -42,14 +42,7 @@ public sealed partial class ClientSession : IDisposable
     public static bool Exists => Active is not null;
 
     /// <summary>The entered or installed session; never a disposed one.</summary>
-    internal static ClientSession? Active
-    {
-        get
-        {
-            if (entered.Value is { IsDisposed: false } inside) return inside;
-            return installed is { IsDisposed: false } process ? process : null;
-        }
-    }
+    internal static ClientSession? Active => entered.Value is { IsDisposed: false } inside ? inside : Installed;
 
     /// <summary>The session the host installed for the process, if any.</summary>
     public static ClientSession? Installed => installed is { IsDisposed: false } process ? process : null;

@@ -2,6 +2,7 @@ using GameSparksKovel;
 using Velmora.Client.Platform;
 using Velmora.Client.Players;
 using Velmora.Client.Ui;
+using Velmora.Engine.Drawing;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Services;
 using Velmora.Engine.Services.Audio;
@@ -30,7 +31,7 @@ public sealed record GameHostOptions
     public IAudioDevice? Audio { get; init; }
 
     /// <summary>The pages of the game in drawing order, bottom first; the frame's own windows go above them.</summary>
-    public IReadOnlyList<ScreenFactory> Screens { get; init; } = [];
+    public IReadOnlyList<ScreenFactory> Screens { get; init; } = GameScreens.All;
 }
 
 /// <summary>
@@ -91,7 +92,8 @@ public sealed class GameHost : IDisposable
         for (var i = stage.Root.ChildCount - 1; i >= 0; i--)
         {
             var child = stage.Root.GetChild(i);
-            if (child.ActiveSelf && child != sessionNode) return child.Name;
+            // a window that is opening or closing counts once it is seen at all
+            if (child.ActiveSelf && child != sessionNode && (child.GetComponent<CanvasGroup>()?.Alpha ?? 1) > 0) return child.Name;
         }
         return null;
     }

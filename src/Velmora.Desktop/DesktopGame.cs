@@ -45,6 +45,7 @@ public sealed class DesktopGame : IDisposable
             AssetsRoot = AssetsRoot(),
             Build = Build,
             WindowResized = RememberSize,
+            BeforeFrame = stage => screenshots?.BeforeFrame(stage),
             Stage = new StageOptions { Log = log },
         });
     }

@@ -1,5 +1,6 @@
 using Velmora.Client;
 using Velmora.Engine.MonoGame.Hosting;
+using Velmora.Engine.Scene;
 using Velmora.Engine.Services;
 
 namespace Velmora.Desktop;
@@ -32,15 +33,30 @@ public sealed class ScreenshotTaker : IDisposable
         window.FrameDrawn += OnFrame;
     }
 
+    /// <summary>
+    /// Before each frame of logic. The splash is up for one frame only (the screen manager turns it on in the
+    /// first frame, its hand-over to the sign-in screen starts in the second), so its picture is taken between
+    /// the two, before anything has faded over it.
+    /// </summary>
+    public void BeforeFrame(Stage stage)
+    {
+        if (stage.FrameCount == 1 && game.WhatIsOnTop() is { } first && written.Add(first)) Write(first);
+    }
+
     private void OnFrame(MonoGameHost _)
     {
         var now = game.WhatIsOnTop();
         if (now != onTop) { onTop = now; steadyFrames = 0; return; }
         if (++steadyFrames != SettleFrames || now is null || !written.Add(now)) return;
+        Write(now);
+    }
+
+    private void Write(string name)
+    {
         count++;
         foreach (var (width, height) in Sizes)
         {
-            var path = Path.Combine(folder, $"{count:00}-{now}-{width}x{height}.png");
+            var path = Path.Combine(folder, $"{count:00}-{name}-{width}x{height}.png");
             window.Screenshot(path, width, height);
             log.Info("Screenshot: " + path);
         }

@@ -66,9 +66,16 @@ public class BattleOnlySubsystems : IGameSubsystems
 
     public virtual void TrackMatchRequest(string origin, string action) => Log("Match request: " + origin + " " + action);
 
-    public virtual void RefreshMainMenuScriptData() { }
+    public virtual void RefreshMainMenuScriptData()
+    {
+        if (Screens.Hub.MainMenuScreen.instance is { Node.ActiveInHierarchy: true } hub) hub.LoadScriptUserScriptData();
+    }
 
-    public virtual void ShowUserAgreement() => Log("User agreement: no popup yet");
+    public virtual void ShowUserAgreement()
+    {
+        if (SignIn.AgreementPopup.instance is { } popup) popup.Show();
+        else Log("User agreement: no popup built");
+    }
 
     public virtual void HoldAlerts(bool hold) { }
 

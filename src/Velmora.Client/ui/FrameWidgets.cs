@@ -22,13 +22,14 @@ internal static class FrameWidgets
     private static Color Dim(Color colour) => new(colour.R * 0.25f, colour.G * 0.25f, colour.B * 0.3f);
 
     /// <summary>The white dialog panel, centred.</summary>
-    public static Node Panel(ScreenContext context, string name, float width, float height)
-    {
-        var node = context.Art.Panel is { } picture
+    public static Node Panel(ScreenContext context, string name, float width, float height) =>
+        Card(context, name).AnchorCenter().Sized(width, height);
+
+    /// <summary>The white card the panels, the sign-in card and the hub's bars are drawn with: the packaged panel picture, or a rounded panel where the build has none.</summary>
+    public static Node Card(ScreenContext context, string name) =>
+        context.Art.Panel is { } picture
             ? context.Ui.Image(name, picture, Color.White, ImageType.Sliced)
             : context.Ui.Panel(name, context.Art.Theme.Panel, 48);
-        return node.AnchorCenter().Sized(width, height);
-    }
 
     /// <summary>A button drawn with one of the packaged button pictures and a centred "Text".</summary>
     public static Node Button(ScreenContext context, string name, ButtonArt art, Color textColour, float width)

@@ -22,6 +22,8 @@ public sealed class Label : Graphic
     private float fontSize = 40, lineSpacing = 1;
     private (string Text, Font Font, float Size, float? Wrap, Vector2 Box, bool Fit, float Min, float Max, float Spacing, bool Rich, Color Color, int MaxLines, bool Ellipsis)? cacheKey;
     private TextLayout? cachedLayout;
+    private (string Text, Font Font, float Size, float? Wrap, float Spacing, bool Rich, int MaxLines, bool Ellipsis)? measuredKey;
+    private Vector2 measured;
     private Color[]? cachedColors;
 
     /// <summary>Creates a label showing nothing; labels do not catch taps unless told to.</summary>
@@ -104,14 +106,20 @@ public sealed class Label : Graphic
     {
         get
         {
+            // A layout pass asks several times (the fitter, the group, the group again once the width
+            // is set): the text is measured once for each set of values it depends on.
             var font = ResolvedFont;
+            var width = Node.Size.X;
+            var key = (text, font, FontSize, Wrap && width > 0 ? width : (float?)null, LineSpacing, RichText, MaxLines, Ellipsis);
+            if (measuredKey == key) return measured;
             var plain = RichText ? Typography.RichText.Parse(text, Color, out _) : text;
             var free = TextLayout.Build(font, plain, FontSize, null, LineSpacing);
-            var width = Node.Size.X;
             var limit = MaxLines > 0 ? new TextClamp { MaxLines = MaxLines, Ellipsis = Ellipsis } : null;
             var height = Wrap && width > 0 ? TextLayout.Build(font, plain, FontSize, width, LineSpacing, limit).Height
                 : limit is null ? free.Height : TextLayout.Build(font, plain, FontSize, null, LineSpacing, limit).Height;
-            return new Vector2(MathF.Ceiling(free.Width), MathF.Ceiling(height));
+            measured = new Vector2(MathF.Ceiling(free.Width), MathF.Ceiling(height));
+            measuredKey = key;
+            return measured;
         }
     }
 

@@ -22,14 +22,18 @@ internal sealed class KeyboardFocus(Stage stage, InputSystem input)
 
     public void Unregister(FocusScope scope) => scopes.Remove(scope);
 
-    /// <summary>The running scope drawn last, or null when there is none (the canvas is the scope then).</summary>
+    /// <summary>
+    /// The running scope drawn last that takes input, or null when there is none (the canvas is the scope
+    /// then). A window fading out after it was answered refuses input: the keyboard is back with the page
+    /// below at once, so a player who types straight on loses no keys.
+    /// </summary>
     public FocusScope? Owner()
     {
         FocusScope? top = null;
         int[]? topPath = null;
         foreach (var scope in scopes)
         {
-            if (!scope.IsActiveAndEnabled) continue;
+            if (!scope.IsActiveAndEnabled || !CanvasGroup.AllowsInteraction(scope.Node)) continue;
             var path = DrawingPath(scope.Node);
             if (topPath is null || ComparePaths(path, topPath) > 0) { top = scope; topPath = path; }
         }

@@ -1,6 +1,5 @@
 using Velmora.Client.Platform;
 using Velmora.Client.Tests.Support;
-using Velmora.Client.Tests.ScreenServices;
 
 namespace Velmora.Client.Tests.Platform;
 
@@ -14,7 +13,7 @@ public sealed class FileResourcesTests : IDisposable
     [Fact]
     public void The_packaged_texts_pictures_and_clips_load_by_path_without_extension()
     {
-        IResources resources = new FileResources(ScreenWorld.AssetsFolder(), log);
+        IResources resources = new FileResources(Repository.Assets(), log);
 
         Assert.Contains("\"colors\"", resources.LoadText("CustomerSpecific/palette"));
         var button = resources.LoadSprite("CustomerSpecific/UI/button_primary_up");
@@ -37,8 +36,8 @@ public sealed class FileResourcesTests : IDisposable
         var root = Directory.CreateDirectory(Path.Combine(folder, "root")).FullName;
         Directory.CreateDirectory(Path.Combine(root, "inner"));
         File.WriteAllText(Path.Combine(folder, "outside.txt"), "secret");
-        File.Copy(Path.Combine(ScreenWorld.AssetsFolder(), "Masks", "circle.png"), Path.Combine(folder, "outside.png"));
-        File.Copy(Path.Combine(ScreenWorld.AssetsFolder(), "Sounds", "33.wav"), Path.Combine(folder, "outside.wav"));
+        File.Copy(Path.Combine(Repository.Assets(), "Masks", "circle.png"), Path.Combine(folder, "outside.png"));
+        File.Copy(Path.Combine(Repository.Assets(), "Sounds", "33.wav"), Path.Combine(folder, "outside.wav"));
         IResources resources = new FileResources(root, log);
 
         Assert.Null(resources.LoadText(path));

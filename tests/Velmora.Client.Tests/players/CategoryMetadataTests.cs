@@ -1,4 +1,5 @@
 using Velmora.Client.Players;
+using Velmora.Client.Tests.Support;
 
 namespace Velmora.Client.Tests.Players;
 
@@ -50,19 +51,12 @@ public class CategoryMetadataTests
     [Fact]
     public void The_shipped_catalogue_offers_its_topics()
     {
-        var text = File.ReadAllText(Path.Combine(RepositoryRoot(), "assets", "CustomerSpecific", "category_metadata.xml"));
+        var text = File.ReadAllText(Path.Combine(Repository.Root(), "assets", "CustomerSpecific", "category_metadata.xml"));
 
         var (items, analyticsLanguage) = CategoryMetadata.LoadMetadata(text);
 
         Assert.Equal("en", analyticsLanguage);
         Assert.Contains("history", items.Keys);
         Assert.All(items.Values, item => Assert.False(string.IsNullOrEmpty(item.icon)));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Velmora.sln"))) folder = folder.Parent;
-        return folder?.FullName ?? throw new DirectoryNotFoundException("Velmora.sln not found above " + AppContext.BaseDirectory);
     }
 }

@@ -91,10 +91,9 @@ public sealed class PowerUpLoadoutTests : IDisposable
 
         Assert.Equal(kinds, PowerupConfig.Entries.Select(e => e.PowerUpType));
         Assert.Null(PowerupConfig.GetPowerupItem(PowerUpType.Empty));
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Velmora.sln"))) root = Path.GetDirectoryName(root)!;
+        var assets = Repository.Assets();
         Assert.All(PowerupConfig.Entries, e =>
-            Assert.True(File.Exists(Path.Combine(root, "assets", e.EnabledImagePath + ".png")), e.EnabledImagePath + " is not packaged"));
+            Assert.True(File.Exists(Path.Combine(assets, e.EnabledImagePath + ".png")), e.EnabledImagePath + " is not packaged"));
     }
 
     [Fact]

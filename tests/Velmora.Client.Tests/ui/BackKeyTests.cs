@@ -62,14 +62,13 @@ public sealed class BackKeyTests
         var answer = AlertDispatcher.Ask("Rematch?", "Play Ada again");
         frame.Game.Advance(0.5);
 
-        // the page's button kept the focus, but the alert on top owns the keyboard now
-        frame.Game.Key(Engine.Input.Key.Enter);
-        Assert.Equal(0, page.Presses);
-        frame.Game.Key(Engine.Input.Key.Tab);
+        // the page's button kept the focus, but the alert on top owns the keyboard now: Tab stays in it
+        frame.Game.Key(Engine.Input.Key.Tab, times: 2);
         frame.Game.Key(Engine.Input.Key.Enter);
         Assert.False(answer.IsPending);
+        Assert.Equal(0, page.Presses);
 
-        frame.Game.Advance(0.6);
+        // the answered alert fades away refusing input: the page has the keyboard back at once
         frame.Game.Key(Engine.Input.Key.Enter);
         Assert.Equal(1, page.Presses);
     }

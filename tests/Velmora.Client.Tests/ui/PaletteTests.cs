@@ -50,7 +50,7 @@ public sealed class PaletteTests
     [Fact]
     public void The_packaged_palette_sets_every_semantic_colour_from_its_key()
     {
-        resources.Texts[Palette.ResourcePath] = File.ReadAllText(Path.Combine(ScreenWorld.AssetsFolder(), "CustomerSpecific", "palette.json"));
+        resources.Texts[Palette.ResourcePath] = File.ReadAllText(Path.Combine(Repository.Assets(), "CustomerSpecific", "palette.json"));
 
         var palette = Palette.Load(resources, log);
 

@@ -48,9 +48,9 @@ public sealed class ScreenWorld : IDisposable
     /// <summary>Packages every clip of the game's assets/Sounds folder (silent clips of the same names).</summary>
     public void PackageSounds()
     {
-        var sounds = Path.Combine(AssetsFolder(), "Sounds");
+        var sounds = Path.Combine(Repository.Assets(), "Sounds");
         foreach (var file in Directory.EnumerateFiles(sounds, "*.wav", SearchOption.AllDirectories))
-            Resources.Clips.Add(Path.GetRelativePath(AssetsFolder(), Path.ChangeExtension(file, null)).Replace('\\', '/'));
+            Resources.Clips.Add(Path.GetRelativePath(Repository.Assets(), Path.ChangeExtension(file, null)).Replace('\\', '/'));
     }
 
     /// <summary>Starts the session's sound on the recording device, with two music channels.</summary>
@@ -77,13 +77,5 @@ public sealed class ScreenWorld : IDisposable
         Game.Dispose();
         scope.Dispose();
         Session.Dispose();
-    }
-
-    /// <summary>The repository's packaged assets/ folder.</summary>
-    public static string AssetsFolder()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Velmora.sln"))) folder = folder.Parent;
-        return Path.Combine(folder?.FullName ?? throw new DirectoryNotFoundException("Velmora.sln not found"), "assets");
     }
 }

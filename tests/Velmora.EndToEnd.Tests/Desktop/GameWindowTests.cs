@@ -21,8 +21,7 @@ public sealed class GameWindowTests : IDisposable
         await game.Press("Return");                       // the agreement's OK has the focus
 
         await game.Shows("RegistrationActivity");
-        await game.Type("A");                             // the name field has the focus: a name too short
-        await game.Press("Return");
+        await game.Press("Return");                       // the name field has the focus: no name yet
         await game.Shows("AlertDispatcher");
         await game.Press("Return");                       // OK
 

@@ -1,4 +1,5 @@
 using Velmora.Client.Players;
+using Velmora.Client.Tests.Support;
 using Velmora.EndToEnd.Tests.Support;
 
 namespace Velmora.EndToEnd.Tests.Progression;
@@ -17,7 +18,7 @@ public sealed class TopicCatalogueTests : IAsyncLifetime
     {
         // the shipped catalogue, not the test copy: the session reads it at its first start-up
         var ada = await table.SeatPlayer("ada", startUp: false);
-        ada.Resources.Texts[CategoryMetadata.ResourcePath] = File.ReadAllText(Path.Combine(RepositoryRoot(), "assets", "CustomerSpecific", "category_metadata.xml"));
+        ada.Resources.Texts[CategoryMetadata.ResourcePath] = File.ReadAllText(Path.Combine(Repository.Root(), "assets", "CustomerSpecific", "category_metadata.xml"));
 
         await table.Settle(ada, ada.StartUp());
 
@@ -31,12 +32,5 @@ public sealed class TopicCatalogueTests : IAsyncLifetime
         });
         // the device speaks English, so both names are the English titles
         Assert.All(topics, topic => Assert.Equal(topic.displayName, topic.displayNameAnalytics));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Velmora.sln"))) folder = folder.Parent;
-        return folder?.FullName ?? throw new DirectoryNotFoundException("Velmora.sln not found above " + AppContext.BaseDirectory);
     }
 }

@@ -151,6 +151,23 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_popup_that_refuses_input_while_it_fades_away_hands_the_keyboard_back_at_once()
+    {
+        using var game = SignIn(out _);
+        game.Key(Key.Tab);
+        var popup = ui.FocusScope(ui.Screen("Alert", ui.Button("Ok", "OK").AnchorCenter()));
+        game.Stage.Root.Add(popup);
+        game.Frame();
+        Assert.Null(game.Focused);
+
+        popup.GetOrAddComponent<CanvasGroup>().Interactable = false;   // answered: still drawn, fading out
+        game.Frame();
+        game.Type("Anna");
+        Assert.Equal("SignIn/Name", game.Focused);
+        Assert.Equal("Anna", game.Find<InputField>("SignIn/Name").Text);
+    }
+
+    [Fact]
     public void A_screen_gives_its_first_field_the_focus_when_it_opens_and_a_field_under_a_popup_gets_it_later()
     {
         using var game = HeadlessGame.Start();

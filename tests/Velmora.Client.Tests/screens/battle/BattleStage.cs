@@ -53,7 +53,7 @@ internal sealed class BattleStage : IDisposable
     // every clip of the game's assets/Sounds folder, as silent clips of the same names
     private void PackageSounds()
     {
-        var assets = ScreenServices.ScreenWorld.AssetsFolder();
+        var assets = Repository.Assets();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(assets, "Sounds"), "*.wav", SearchOption.AllDirectories))
             Resources.Clips.Add(Path.GetRelativePath(assets, Path.ChangeExtension(file, null)).Replace('\\', '/'));
     }

@@ -1,0 +1,38 @@
+using Velmora.Client.Screenshots;
+using Velmora.Client.Tests.Support;
+using Velmora.Engine.MonoGame.Hosting;
+
+// Pictures of the sign-in screens and the hub in each of their states, at the phone's two sizes,
+// for a person to look at:
+//   xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run --project tests/Velmora.Client.Screenshots -- --out DIR [--language de]
+string folder = Path.Combine(Environment.CurrentDirectory, "screenshots");
+var language = "en";
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--out" when i + 1 < args.Length: folder = args[++i]; break;
+        case "--language" when i + 1 < args.Length: language = args[++i]; break;
+        default:
+            Console.Error.WriteLine($"screenshots: unknown argument \"{args[i]}\" (use --out DIR --language en|de)");
+            return 2;
+    }
+}
+
+try { MonoGameHost.RequireDisplay(); }
+catch (InvalidOperationException e) { Console.Error.WriteLine("screenshots: " + e.Message); return 1; }
+
+var repository = Repository.Root();
+using var tour = new ScreenTour(repository, language, folder);
+using var host = new MonoGameHost(new MonoGameHostOptions
+{
+    Title = "Velmora screenshots",
+    Width = 540,
+    Height = 960,
+    AssetsRoot = Path.Combine(repository, "assets"),
+    Build = tour.Build,
+});
+host.FrameDrawn += tour.OnFrame;
+host.Run();
+Console.WriteLine($"screenshots: wrote {tour.Written} pictures to {folder}");
+return 0;

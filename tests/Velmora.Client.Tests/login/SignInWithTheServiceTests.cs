@@ -1,0 +1,102 @@
+using Velmora.Client.Platform;
+using Velmora.Client.Screens.Hub;
+using Velmora.Client.SignIn;
+using Velmora.Client.Tests.Support;
+using Velmora.Engine.Input;
+using Velmora.Engine.Testing;
+using Velmora.Server;
+
+namespace Velmora.Client.Tests.SignIn;
+
+/// <summary>
+/// The sign-in screens in the client the host builds, against the real service with its packaged
+/// content: a new player reaches the hub with the keyboard alone.
+/// </summary>
+[Collection(ClientSingletons.Name)]
+public sealed class SignInWithTheServiceTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private RunningVelmoraServer service = null!;
+
+    public async Task InitializeAsync() => service = await VelmoraServer.StartAsync(new VelmoraServerOptions());
+
+    public async Task DisposeAsync() => await service.DisposeAsync();
+
+    [Fact]
+    public async Task A_new_player_accepts_the_agreement_types_a_name_presses_Enter_and_arrives_in_the_hub()
+    {
+        using var game = HeadlessGame.Start();
+        var name = ServiceFixture.NewName("Jörg ");
+        using var host = new GameHost(game.Stage, new GameHostOptions
+        {
+            ServiceAddress = service.SocketAddress,
+            Preferences = new MemoryPreferences(),
+            Resources = new FileResources(Repository.Assets(), new TestLog()),
+            Log = new TestLog(),
+            Device = new FakeDevice { Language = "en" },
+        });
+
+        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
+
+        game.Type(name);
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+
+        using var entered = host.Session.Enter();
+        Assert.Equal(name, game.Find<Engine.Drawing.Label>(MainMenuScreen.NodeName + "/" + MainMenuScreen.PlayerNamePath).Text);
+        Assert.Equal(1, host.Session.Platform.Preferences.GetInt(GameSparksKovel.Connection.WasLoggedKey));
+        Assert.Equal(MainMenuScreen.NodeName, host.WhatIsOnTop());
+    }
+
+    [Fact]
+    public async Task Logout_throws_the_session_away_and_the_sign_in_screen_of_a_fresh_one_comes_back_at_once()
+    {
+        using var game = HeadlessGame.Start();
+        var preferences = new MemoryPreferences();
+        using var host = new GameHost(game.Stage, new GameHostOptions
+        {
+            ServiceAddress = service.SocketAddress,
+            Preferences = preferences,
+            Resources = new FileResources(Repository.Assets(), new TestLog()),
+            Log = new TestLog(),
+            Device = new FakeDevice { Language = "en" },
+        });
+        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
+        game.Type(ServiceFixture.NewName("Ada "));
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+
+        var first = host.Session;
+        using (first.Enter()) Velmora.Client.Game.GameController.LogoutUser();
+        await Until(game, () => host.Session != first, "a fresh session");
+
+        Assert.True(first.IsDisposed);
+        Assert.Same(host.Session, ClientSession.Current);
+        Assert.NotSame(first.Platform.Backend, host.Session.Platform.Backend);
+        // one set of pages, the fresh session's: no splash and no agreement a second time
+        Assert.Single(game.Stage.Root.Children, c => c.Name == MainMenuScreen.NodeName);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button again");
+        Assert.False(IsOn(game, MainMenuScreen.NodeName));
+        Assert.False(IsOn(game, AgreementPopup.NodeName));
+        Assert.Equal(0, preferences.GetInt(GameSparksKovel.Connection.WasLoggedKey));
+    }
+
+    private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
+
+    // the service answers on its own threads: frames run until what the player waits for is there
+    private static async Task Until(HeadlessGame game, Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
+            game.Frame();
+            await Task.Delay(5);
+        }
+        game.Advance(0.6);
+    }
+}
