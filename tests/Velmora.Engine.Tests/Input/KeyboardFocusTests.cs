@@ -255,6 +255,32 @@ public sealed class KeyboardFocusTests
         Assert.Equal(6, game.Find<Slider>("Volume").Value);
     }
 
+    [Fact]
+    public void A_page_hears_the_keys_its_focused_control_leaves_and_a_key_it_takes_presses_nothing()
+    {
+        using var game = SignIn(out var clicks);
+        var heard = new List<Key>();
+        var takeEnter = true;
+        game.Stage.Input.UnusedKeyPressed += e =>
+        {
+            heard.Add(e.Key);
+            if (e.Key == Key.Enter && takeEnter) e.Used = true;
+        };
+        game.Focus("SignIn/Name");
+        game.Key(Key.Left);                        // the field moves its caret with it
+        game.Key(Key.F1);
+        Assert.Equal([Key.F1], heard);
+
+        game.Focus("SignIn/Login");
+        game.Key(Key.Enter);
+        Assert.Equal([Key.F1, Key.Enter], heard);
+        Assert.Empty(clicks);
+
+        takeEnter = false;
+        game.Key(Key.Enter);
+        Assert.Equal(["Login"], clicks);
+    }
+
     private static RectF ScreenRect(HeadlessGame game, string path)
     {
         var node = game.Find(path);
