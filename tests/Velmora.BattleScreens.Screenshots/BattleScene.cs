@@ -2,13 +2,14 @@ using GameSparksKovel;
 using Velmora.Client;
 using Velmora.Client.Platform;
 using Velmora.Client.Screens.Battle;
+using Velmora.Client.Screenshots;
 using Velmora.Client.Ui;
+using Velmora.Client.Tests.Support;
 using Velmora.Client.Util;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Services;
 using Velmora.Engine.Services.Audio;
-using Velmora.Engine.Services.Preferences;
 using User = Velmora.Client.Players.User;
 using BattleModel = Velmora.Client.Battle.Battle;
 
@@ -45,9 +46,9 @@ public sealed class BattleScene
 
     public static BattleScene Build(Stage stage)
     {
-        var root = RepositoryRoot();
+        var root = Repository.Root();
         var log = new ConsoleLog();
-        var preferences = new JsonFilePreferences(Path.Combine(Path.GetTempPath(), "velmora-battle-scene.json"), log, saveOnEveryChange: false);
+        var preferences = new MemoryPreferences();
         var resources = new FileResources(Path.Combine(root, "assets"), log, new SilentAudioDevice());
         var platform = new ClientPlatform(log, preferences, stage.MainThread, resources, new DesktopDeviceInfo());
         var session = new ClientSession(platform) { GameCanvas = stage };
@@ -81,13 +82,6 @@ public sealed class BattleScene
         Bar.ShowScoreBar();
         Bar.ShowScoreBags();
         Bar.ShowAvatars(0.3f);
-    }
-
-    public static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Velmora.sln"))) folder = folder.Parent;
-        return folder?.FullName ?? throw new DirectoryNotFoundException("Velmora.sln not found above " + AppContext.BaseDirectory);
     }
 
     // nobody to talk to: the pictures need no service

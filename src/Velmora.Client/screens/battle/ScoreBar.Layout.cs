@@ -151,7 +151,7 @@ public sealed partial class ScoreBar
     // where a flying gem ends: the middle of the part of the bag that only shows while it is open
     private static Node GemHolder()
     {
-        var holder = new Node(GemHolderName).AnchorTop(y: 132).Sized(Gem.Size, Gem.Size);
+        var holder = new Node(GemHolderName).AnchorTop(y: 48).Sized(Gem.Size, Gem.Size);
         holder.Pivot = new Vector2(0.5f);
         return holder;
     }

@@ -195,4 +195,18 @@ public sealed class PowerUpPanelTests : IDisposable
     [InlineData(0.4f, "0:00")]
     public void The_countdown_reads_minutes_and_whole_seconds(float seconds, string shown) =>
         Assert.Equal(shown, PowerUpPanel.TimerText(seconds));
+
+    [Theory]
+    [InlineData(0, 0, 120)]
+    [InlineData(2, 120, 0)]
+    [InlineData(8, 95.885f, 175.517f)]      // the outer ring, half a radian on
+    public void A_panel_lays_out_its_sixteen_rays_in_two_rings(int ray, float x, float y)
+    {
+        var panel = Slots(PowerUpType.Freeze).Single();
+
+        Assert.Equal(PowerUpPanel.RayCount, panel.rays.Count);
+        Assert.Equal(x, panel.raysStartPos[ray].X, 0.01f);
+        Assert.Equal(y, panel.raysStartPos[ray].Y, 0.01f);
+        Assert.Equal(ray >= 8 ? 0.6f : 1f, panel.rays[ray].RequireComponent<Velmora.Engine.Drawing.Image>().Alpha, 0.001f);
+    }
 }

@@ -128,4 +128,26 @@ public sealed class ScoreBarTests : IDisposable
         Bar.HideScoreBar();
         Assert.Equal((0f, 0f), (Bar.canvasGroup.Alpha, Bar.opponentDidntRespond.Alpha));
     }
+
+    [Fact]
+    public void A_gem_changes_hands_with_its_pictures_and_shines_then_settles_back()
+    {
+        var gem = Bar.GetScoreBarGems()[0];
+        gem.ChangeGemKind(forSelf: false);
+        Assert.Equal(Gem.Kind.GemOpponent, gem.gemKind);
+        Assert.Equal((Gem.OpponentGemPicture, Gem.OpponentShinePicture, Gem.OpponentGemPicture),
+            (gem.gemGraphic.fileName, gem.shineGraphic.fileName, gem.haloGraphic.fileName));
+
+        gem.Shine(0.2f, 0.5f);
+        stage.Game.Advance(0.2);
+        Assert.True(gem.imageShine.Alpha > 0.9f && gem.image.Alpha < 0.1f, $"at its brightest: shine {gem.imageShine.Alpha}, plain {gem.image.Alpha}");
+        stage.Game.Advance(0.55);
+        Assert.Equal((1f, 0f), (gem.image.Alpha, gem.imageShine.Alpha));
+
+        gem.HaloGlow();
+        stage.Game.Advance(0.5);
+        Assert.Equal(0.5f, gem.glowingHalo.Alpha, 0.02f);
+        stage.Game.Advance(0.75);
+        Assert.Equal(0, gem.glowingHalo.Alpha);
+    }
 }
