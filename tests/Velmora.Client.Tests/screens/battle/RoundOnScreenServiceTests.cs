@@ -11,20 +11,27 @@ using Velmora.Client.Ui;
 using Velmora.Client.Util;
 using Velmora.Engine.Testing;
 using Velmora.Server;
+using Microsoft.Extensions.Time.Testing;
 using Account = GameSparksKovel.Extendable.User;
 using BattleModel = Velmora.Client.Battle.Battle;
 using RemoteConfig = GameSparksKovel.Config.Config;
 
 namespace Velmora.Client.Tests.Screens.Battle;
 
-/// <summary>The real game service with its packaged content; new players start with FiftyFifty and Freeze unlocked.</summary>
+/// <summary>
+/// The real game service with its packaged content; new players start with FiftyFifty and Freeze unlocked.
+/// Its clock is the test's: the service holds a round to the time it measured since it dealt it, so the
+/// clock moves on with the game's time as the screens play it.
+/// </summary>
 public sealed class PackagedService : IAsyncLifetime
 {
     public RunningVelmoraServer Service { get; private set; } = null!;
 
+    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
+
     public async Task InitializeAsync()
     {
-        var options = new VelmoraServerOptions();
+        var options = new VelmoraServerOptions { TimeProvider = Clock };
         options.Settings["Players:StartingPowerUps:0"] = "FiftyFifty";
         options.Settings["Players:StartingPowerUps:1"] = "Freeze";
         Service = await VelmoraServer.StartAsync(options);
@@ -40,7 +47,7 @@ public sealed class RoundOnScreenServiceTests(PackagedService service) : IClassF
     [Fact]
     public async Task A_whole_round_on_screen_sends_the_answers_whose_gems_the_service_keeps()
     {
-        using var client = new ScreenClient(service.Service.SocketAddress);
+        using var client = new ScreenClient(service.Service.SocketAddress, service.Clock);
         await client.Until(() => client.Platform.Backend.IsAvailable, "the connection");
         await client.Settle(Account.Create(ServiceFixture.NewName("screen"), null, null));
         await client.Settle(GameController.instance.Initialize());
@@ -112,7 +119,7 @@ public sealed class RoundOnScreenServiceTests(PackagedService service) : IClassF
     [Fact]
     public async Task A_picture_the_service_does_not_have_shows_the_unavailable_card_and_the_question_still_runs()
     {
-        using var client = new ScreenClient(service.Service.SocketAddress);
+        using var client = new ScreenClient(service.Service.SocketAddress, service.Clock);
         await client.Until(() => client.Platform.Backend.IsAvailable, "the connection");
         await client.Settle(Account.Create(ServiceFixture.NewName("screen"), null, null));
         var question = BattleScreenWorld.Textual("q1", answerTime: 3, type: "ShowAndTell", picture: "no_such_picture");
@@ -140,9 +147,11 @@ public sealed class RoundOnScreenServiceTests(PackagedService service) : IClassF
     private sealed class ScreenClient : IDisposable
     {
         private readonly ClientSession.Scope scope;
+        private readonly FakeTimeProvider serviceClock;
 
-        public ScreenClient(Uri socketAddress)
+        public ScreenClient(Uri socketAddress, FakeTimeProvider serviceClock)
         {
+            this.serviceClock = serviceClock;
             Game = HeadlessGame.Start();
             Platform = new ClientPlatform(Log, new MemoryPreferences(), Game.Stage.MainThread, Resources, new FakeDevice());
             Session = new ClientSession(Platform) { GameCanvas = Game.Stage };
@@ -188,7 +197,7 @@ public sealed class RoundOnScreenServiceTests(PackagedService service) : IClassF
                 for (var frame = 0; !condition(); frame++)
                 {
                     if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what + ": " + string.Join(" | ", Log.Errors.TakeLast(5)));
-                    Game.Frame();
+                    Frame();
                     if (frame % 20 == 0) await Task.Delay(1);
                 }
             }
@@ -199,9 +208,16 @@ public sealed class RoundOnScreenServiceTests(PackagedService service) : IClassF
         {
             for (var left = seconds; left > 0; left -= Game.Host.FrameSeconds)
             {
-                Game.Frame();
+                Frame();
                 await Task.Yield();
             }
+        }
+
+        // the service's clock passes as the game's does
+        private void Frame()
+        {
+            Game.Frame();
+            serviceClock.Advance(TimeSpan.FromSeconds(Game.Stage.Clock.GameDelta));
         }
 
         public Task UntilAnswersShown() => Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true }, "the answers");
