@@ -38,10 +38,11 @@ internal static class BattleArt
     /// <summary>An answer-style button picture in one of its states ("button_answer", "_up").</summary>
     public static Sprite? Button(string name, string state) => Sliced(UiFolder + name + state, ButtonBorder);
 
-    /// <summary>A full-screen background, else a gradient between two palette colours.</summary>
+    /// <summary>A full-screen background (none named: its picture comes later), else a gradient between two palette colours.</summary>
     public static Node Background(UiBuilder ui, string name, string path, Color top, Color bottom)
     {
-        var node = ui.Image(name, Picture(path) ?? Shapes.VerticalGradient(top, bottom), Color.White, ImageType.Simple).Stretch();
+        var picture = path.Length > 0 ? Picture(path) : null;
+        var node = ui.Image(name, picture ?? Shapes.VerticalGradient(top, bottom), Color.White, ImageType.Simple).Stretch();
         node.RequireComponent<Image>().RaycastTarget = false;
         return node;
     }
