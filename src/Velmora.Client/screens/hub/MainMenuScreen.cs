@@ -96,7 +96,7 @@ public sealed partial class MainMenuScreen : IHUD
             if (IsDestroyed) return;
             ShowPlayer();
             if (Node.ActiveInHierarchy) avatar.RefreshTexture();
-            Invites.InviteNotices.Show(ServerManager.currentUser, null);
+            Invites.InviteNotices.Show(ServerManager.currentUser, (name, isLast) => Battle.UnlockPowerupPanel.instance?.Show(name, isLast));
         }, e => session.Platform.Log.Warning("LoadScriptUserScriptData: " + e.Message));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameSparksKovel;
 using GameSparksKovel.Config;
+using Velmora.Client.Screens.Battle;
 using Velmora.Client.SignIn;
 using Velmora.Client.Ui;
 using Velmora.Client.Util;
@@ -10,6 +11,7 @@ using Velmora.Engine.Tweening;
 using Velmora.Engine.Tweening.Nodes;
 using Velmora.Engine.Widgets;
 using Analytics = Velmora.Client.Notifications.Analytics;
+using User = Velmora.Client.Players.User;
 
 namespace Velmora.Client.Screens.Hub.Invites;
 
@@ -36,11 +38,9 @@ public sealed class InvitePopup : Popup
     public Label codeText = null!;
     public Node copied = null!;
 
-    /// <summary>Opens the code claim; the battle screens' popup is hooked in by the hub.</summary>
-    public event Action? ClaimRequested;
-
     private ClientSession session = null!;
     private CanvasGroup copiedGroup = null!;
+    private ClaimPowerUpPopup? claim;
 
     protected override void OnCreate()
     {
@@ -56,9 +56,30 @@ public sealed class InvitePopup : Popup
         panel.Require(CancelButtonName).RequireComponent<Button>().Clicked += OnCancel;
     }
 
+    // the claim popup is built with the battle's pages; its outcome comes back here
+    protected override void OnStart()
+    {
+        claim = ClaimPowerUpPopup.instance;
+        if (claim is null) return;
+        claim.Claimed += OnCodeClaimed;
+        claim.Cancelled += Show;
+    }
+
     protected override void OnDestroy()
     {
+        if (claim is not null)
+        {
+            claim.Claimed -= OnCodeClaimed;
+            claim.Cancelled -= Show;
+        }
         if (session.invitePopup == this) session.invitePopup = null;
+    }
+
+    // the friend whose code it was is greeted, and the hub reloads the player's data, which shows the unlock
+    private void OnCodeClaimed(User owner)
+    {
+        CodeEnteredPopup.instance?.Show(owner, true, false);
+        MainMenuScreen.instance?.LoadScriptUserScriptData();
     }
 
     /// <summary>The popup with the player's code; the code claim is offered only to a player who may still redeem one.</summary>
@@ -67,7 +88,8 @@ public sealed class InvitePopup : Popup
         base.Show();
         var me = ServerManager.currentUser;
         codeText.Text = me.scriptData.LoadStringValue("promoCode", "");
-        ClaimPowerUpButton.SetActive(ClaimRequested is not null && me.CanClaimInviteCode);
+        // offered only while it can work: a new player who has not redeemed a code yet
+        ClaimPowerUpButton.SetActive(ClaimPowerUpPopup.instance is not null && me.CanClaimInviteCode);
         Stage.Tweens.Kill(copiedGroup);
         copied.SetActive(false);
         Stage.Input.Focus(panel.Require(SendInviteButtonName));
@@ -91,9 +113,10 @@ public sealed class InvitePopup : Popup
     /// <summary>The shared message: every placeholder replaced by the code (removed when there is none).</summary>
     public static string ShareText(string messageText, string promoCode) => messageText.Replace(PromoCodePlaceholder, promoCode, StringComparison.Ordinal);
 
+    /// <summary>Opens the code claim and hides this popup; the claim's cancel brings it back.</summary>
     public void OnClaimPromoCode()
     {
-        ClaimRequested?.Invoke();
+        ClaimPowerUpPopup.instance?.Show();
         Hide();
     }
 

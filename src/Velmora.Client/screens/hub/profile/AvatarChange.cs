@@ -30,7 +30,7 @@ public static class AvatarChange
                 return;
             }
             platform.Log.Info("Loaded texture from " + path);
-            // the cropper is already busy with another picture: this one is dropped, as the spec'd dialog would
+            // the cropper is already busy with another picture: this one is dropped
             if (AvatarCropper.instance is not { } cropper || cropper.IsShown) return;
             cropper.Show(read.Result);
         }), TaskScheduler.Default);
