@@ -23,7 +23,7 @@ public sealed class TutorialTests
             Assert.False(first.IsOn(MainMenuScreen.NodeName));
             Assert.Equal(1, device.GetInt(TutorialScreen.TutorialSeenKey));
             // the invite popup of the first visit is on top of it; the back key closes that first
-            Assert.True(first.IsOn(Screens.Hub.Invites.InvitePopup.NodeName));
+            Assert.True(first.IsOn(Velmora.Client.Screens.Hub.Invites.InvitePopup.NodeName));
 
             first.Game.Back();
             first.Game.Advance(0.6);
