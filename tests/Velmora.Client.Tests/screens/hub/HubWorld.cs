@@ -61,6 +61,22 @@ internal sealed class HubWorld : IDisposable
     /// <summary>Merges <paramref name="data"/> into the signed-in player's data.</summary>
     public void PlayerData(JsonValue data) => GameSparksKovel.ServerManager.currentUser.ChangeScriptData(data, false);
 
+    /// <summary>
+    /// Runs frames, and what background work has posted to the client's queue, until
+    /// <paramref name="condition"/> holds (pictures are read and shrunk on other threads).
+    /// </summary>
+    public void Settle(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
+            Platform.MainThread.Drain(Log);
+            Game.Frame();
+            Thread.Sleep(2);
+        }
+    }
+
     public bool IsOn(string path) => Game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 
     public void Dispose()
