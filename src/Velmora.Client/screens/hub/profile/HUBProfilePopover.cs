@@ -109,6 +109,14 @@ public sealed partial class HUBProfilePopover : WindowBehaviour
         AvatarChange.Open(session, path);
     }
 
+    /// <summary>The window's file drop: the first file dropped becomes the avatar after the crop (the host hands it over).</summary>
+    public static void FilesDropped(ClientSession session, IReadOnlyList<string> files)
+    {
+        if (session.IsDisposed || files.Count == 0) return;
+        using var entered = session.Enter();
+        instance?.PictureDropped(files[0]);
+    }
+
     public void SaveAndClosePopup() => CloseWindow();
 
     public void OnTutorial() => TutorialScreen.instance?.ShowTutorial();
