@@ -19,7 +19,9 @@ internal sealed partial class ScreenTour
             var data = JsonValue.Object()
                 .SetField("matchesWon", 37).SetField("matchesLost", 21)
                 .SetField("gemScore", 1284).SetField("rankingScore", 122)
-                .SetField("promoCode", "VLM-7K2Q");
+                .SetField("promoCode", "VLM-7K2Q")
+                // a player of today, who may still redeem a friend's code
+                .SetField("firstLoginTimestamp", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
             ServerManager.currentUser.ChangeScriptData(data, false);
             HUBProfilePopover.instance!.Show();
         });

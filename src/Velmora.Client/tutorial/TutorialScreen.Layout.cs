@@ -31,7 +31,7 @@ public sealed partial class TutorialScreen
         (LocalizationStrings.tutorial_page7, [(PowerUps + "power_ups_flash", 270, -140, 0), (PowerUps + "power_ups_flip", 270, 140, 0)]),
         (LocalizationStrings.tutorial_page8, [(PowerUps + "power_ups_freeze", 220, -230, 0), (PowerUps + "power_ups_flash", 220, 0, 0), (PowerUps + "power_ups_locked", 220, 230, 0)]),
         (LocalizationStrings.tutorial_page9, [("CustomerSpecific/D4questionScreen/kp_halo_science", 460, 0, 0), ("CustomerSpecific/Common/kp_science", 280, 0, 0)]),
-        (LocalizationStrings.tutorial_page10, [("CustomerSpecific/X3leaderboard/x3leaderboard_players_icon", 300, -90, 0), ("CustomerSpecific/UI/ranking_won", 200, 150, 90)]),
+        (LocalizationStrings.tutorial_page10, [("CustomerSpecific/X3leaderboard/x3leaderboard_players_icon", 300, -90, 0), ("CustomerSpecific/X3leaderboard/x3leaderboard_teams_icon", 220, 150, -40), ("CustomerSpecific/UI/crown", 200, -90, 190)]),
     ];
 
     /// <summary>The number of pages (and dots).</summary>
