@@ -1,4 +1,5 @@
 using GameSparksKovel;
+using Velmora.Client.Backend;
 using Velmora.Client.Platform;
 using Velmora.Client.Players;
 using Velmora.Client.Screens.Battle;
@@ -105,6 +106,45 @@ public sealed class HubServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_owner_of_a_redeemed_code_sees_the_unlock_first_then_the_notice_once_until_closed()
+    {
+        using var game = HeadlessGame.Start();
+        using var host = Host(game, Seen());
+        await SignIn(game, ServiceFixture.NewName("Owner "));
+        string code;
+        using (host.Session.Enter()) code = ServerManager.currentUser.scriptData.LoadStringValue("promoCode", "");
+
+        // a new player elsewhere redeems the code
+        var newcomer = ServiceFixture.NewName("Newcomer ");
+        using (var other = new ClientHarness())
+        {
+            other.ConnectTo(service.SocketAddress);
+            await other.Settle(Account.Create(newcomer, null, null));
+            await other.Settle(new GameSparksEvent(EventKeys.CheckPromoCode, JsonValue.Object().SetField("promoCode", code)).Send());
+        }
+        ClientSession.Install(host.Session);
+
+        // the reload a pushed notice or a closed popup brings: the unlock comes first, the notice waits
+        using (host.Session.Enter()) MainMenuScreen.instance!.LoadScriptUserScriptData();
+        await Until(game, () => Entered(host, () => UnlockPowerupPanel.instance!.IsShown), "the unlock celebration");
+        Assert.False(Entered(host, () => CodeEnteredPopup.instance!.IsShown));
+        await Until(game, () => { game.Advance(0.5); return Entered(host, () => UnlockPowerupPanel.instance!.IsSettled); }, "the celebration to settle");
+        using (host.Session.Enter()) UnlockPowerupPanel.instance!.TapToClose();
+
+        await Until(game, () => Entered(host, () => CodeEnteredPopup.instance!.IsShown), "the invite notice");
+        Assert.Equal(newcomer, Entered(host, () => CodeEnteredPopup.instance!.player!.displayName));
+        Assert.False(Entered(host, () => CodeEnteredPopup.instance!.wasInvited));
+        game.Tap(CodeEnteredPopup.NodeName + "/Panel/" + CodeEnteredPopup.CancelButtonName);
+
+        // closing it marked it seen: the reloads after it bring it no more
+        await Until(game, () => Entered(host, () => ServerManager.currentUser.scriptData?["invitesAccepted"]?[0]?.GetField("seen")?.Bool == true), "the seen mark");
+        using (host.Session.Enter()) MainMenuScreen.instance!.LoadScriptUserScriptData();
+        for (var i = 0; i < 50; i++) { game.Frame(); await Task.Delay(5); }
+        game.Advance(1);
+        Assert.False(Entered(host, () => CodeEnteredPopup.instance!.IsShown));
+    }
+
+    [Fact]
     public async Task Logging_out_from_the_profile_brings_the_sign_in_back_and_the_player_signs_in_again()
     {
         using var game = HeadlessGame.Start();
@@ -159,10 +199,10 @@ public sealed class HubServiceTests : IAsyncLifetime
         await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
     }
 
-    private static bool Entered(GameHost host, Func<bool> condition)
+    private static T Entered<T>(GameHost host, Func<T> value)
     {
         using var entered = host.Session.Enter();
-        return condition();
+        return value();
     }
 
     private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
