@@ -70,6 +70,15 @@ public sealed partial class AvatarPicker
         return root.Inactive();
     }
 
+    private void ShowThumbnail(int row, AvatarPicture thumbnail)
+    {
+        if (files.Find("File" + row + "/Badge") is not { } badge) return;
+        var texture = Texture.FromStraightAlpha(thumbnail.Width, thumbnail.Height, thumbnail.Rgba, thumbnail.Name);
+        var picture = new UiBuilder(theme).RoundPicture("Thumbnail", Sprite.Of(texture), 76).AnchorCenter();
+        badge.Find("Icon")?.SetActive(false);
+        badge.Add(picture);
+    }
+
     // One picture of the folder: its name on a white row, a small badge in front.
     private Node Row(string name, int index)
     {

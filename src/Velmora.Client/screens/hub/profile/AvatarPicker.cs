@@ -16,6 +16,11 @@ public sealed partial class AvatarPicker : Popup
     /// <summary>More pictures than this in one folder are not listed.</summary>
     public const int MaxListed = 200;
 
+    /// <summary>Rows beyond these show a plain badge instead of their picture.</summary>
+    public const int MaxThumbnails = 40;
+
+    private const int ThumbnailSide = 96;
+
     public static AvatarPicker? instance => ClientSession.Current.avatarPicker;
 
     public InputField folderField = null!;
@@ -128,5 +133,39 @@ public sealed partial class AvatarPicker : Popup
         files.SizeDelta = files.SizeDelta with { Y = paths.Count * RowPitch };
         scroll.VerticalNormalizedPosition = 1;
         emptyText.SetActive(paths.Count == 0);
+        LoadThumbnails(paths.Take(MaxThumbnails).ToArray(), listing);
+    }
+
+    /// <summary>The first rows get a small round picture of their file, read and shrunk one by one in the background.</summary>
+    private void LoadThumbnails(string[] paths, int ticket)
+    {
+        if (paths.Length == 0) return;
+        var platform = session.Platform;
+        Task.Run(() =>
+        {
+            // a newer listing ends this one early; the main thread checks again before it shows anything
+            for (var i = 0; i < paths.Length && ticket == Volatile.Read(ref listing); i++)
+            {
+                AvatarPicture? thumbnail = null;
+                try
+                {
+                    var picture = AvatarPicture.Read(paths[i]);
+                    var side = Math.Min(picture.Width, picture.Height);
+                    thumbnail = TextureResize.Bilinear(picture.CropSquare((picture.Width - side) / 2, (picture.Height - side) / 2, side), ThumbnailSide, ThumbnailSide);
+                }
+                catch (InvalidDataException)
+                {
+                    // a file that is no picture keeps its plain badge; picking it says why
+                }
+                if (thumbnail is null) continue;
+                var row = i;
+                platform.MainThread.Post(() =>
+                {
+                    if (session.IsDisposed || ticket != listing || IsDestroyed) return;
+                    using var entered = session.Enter();
+                    ShowThumbnail(row, thumbnail);
+                });
+            }
+        });
     }
 }
