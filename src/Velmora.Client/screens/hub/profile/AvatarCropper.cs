@@ -92,7 +92,7 @@ public sealed class AvatarCropper : Popup
         var palette = context.Art.Palette;
         // the backdrop stays see-through: the hub shows around the crop
         var root = ui.Screen(NodeName, FrameWidgets.Backdrop(context, 0.5f));
-        var panel = FrameWidgets.Panel(context, PanelName, 960, 1400);
+        var panel = FrameWidgets.Panel(context, PanelName, 960, 1330);
         var title = ui.Text("TitleText", "", 60, palette.playerSecondaryColor, bold: true).Keyed(LocalizationStrings.avatar_crop_title);
         title.StretchTop(90, 60, 60);
 
@@ -105,14 +105,18 @@ public sealed class AvatarCropper : Popup
         area.Add(ring);
         area.AddComponent(new CropArea { Transition = Transition.None });
 
-        var zoom = ui.Slider(ZoomSliderName, 1, CropArea.MaxZoom, 1).AnchorTop(990).Sized(700, 64);
+        var zoom = ui.Slider(ZoomSliderName, 1, CropArea.MaxZoom, 1).AnchorTop(990).Sized(560, 64);
+        // a minus and a plus at the slider's ends say which way zooms in
+        var less = ui.Image("ZoomOut", Shapes.RoundedRect(5), Palette.G7).AnchorTop(1017, -340).Sized(40, 10);
+        var more = ui.Image("ZoomIn", Shapes.RoundedRect(5), Palette.G7).AnchorTop(1017, 340).Sized(40, 10);
+        more.Add(ui.Image("Bar", Shapes.RoundedRect(5), Palette.G7).AnchorCenter().Sized(10, 40));
         var cancel = FrameWidgets.Button(context, CancelButtonName, context.Art.NeutralButton, palette.foregroundTextColor, 380)
             .Anchor(new Vector2(0.5f, 0), -205, 80);
         cancel.Require("Text").Keyed(LocalizationStrings.cancel);
         var use = FrameWidgets.Button(context, UseButtonName, context.Art.PrimaryButton, Palette.G1, 380)
             .Anchor(new Vector2(0.5f, 0), 205, 80);
         use.Require("Text").Keyed(LocalizationStrings.avatar_crop_use);
-        panel.Add(title, area, zoom, cancel, use);
+        panel.Add(title, area, less, more, zoom, cancel, use);
         root.Add(panel);
         ui.FocusScope(root);
         root.AddComponent<AvatarCropper>();
