@@ -67,6 +67,11 @@ public sealed partial class MainMenuScreen : IHUD
         LoadingPopup.instance?.Set(false);
         SoundManager.instance.PlayWelcomeSound();
         SoundManager.instance.SetMainMusicTrack();
+        if (HUBMatchOverviewFragment.instance is { } overview)
+        {
+            overview.SetTab(0);
+            overview.FragmentWillAppear();
+        }
         TurnOnScreen();
         LoadScriptUserScriptData();
     }
@@ -80,6 +85,7 @@ public sealed partial class MainMenuScreen : IHUD
     {
         // the pager reports its first page while the hub is being built, before the bar below it is
         if (navigationBar.IsCreated) navigationBar.TurnOnScreen(id);
+        if (id == NavigationBar.MatchOverviewPage && lastViewId != -1) HUBMatchOverviewFragment.instance?.FragmentWillAppear();
         lastViewId = id;
     }
 
