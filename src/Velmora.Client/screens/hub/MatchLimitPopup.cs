@@ -29,6 +29,8 @@ public sealed class MatchLimitPopup : Popup
         var ok = panel.Require(OkButtonName);
         buttonText = ok.Require("Text").RequireComponent<Label>();
         ok.RequireComponent<Button>().Clicked += HandleOkButton;
+        // built on with the hub, so that the notice exists before it is first needed; off until then
+        Node.SetActive(false);
     }
 
     protected override void OnStart()
@@ -51,7 +53,7 @@ public sealed class MatchLimitPopup : Popup
 
     public void HandleOkButton() => Hide();
 
-    /// <summary>The notice, built off: a dimming over the hub and the white panel with the warning sign.</summary>
+    /// <summary>The notice: a dimming over the hub and the white panel with the warning sign.</summary>
     public static Node Layout(ScreenContext context)
     {
         var ui = context.Ui;
@@ -67,6 +69,6 @@ public sealed class MatchLimitPopup : Popup
         panel.Add(ok);
         root.Add(panel);
         root.AddComponent<MatchLimitPopup>();
-        return root.Inactive();
+        return root;
     }
 }

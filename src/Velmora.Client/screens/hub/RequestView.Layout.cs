@@ -23,8 +23,14 @@ public sealed partial class RequestView
             RowArt.Background(context, "Answered", false, Palette.G3, Palette.G6));
         row.Add(backgrounds);
         row.Add(RowArt.Avatar(context, 120).AnchorLeft(48, 2));
-        row.Add(RowArt.Label(context, "StatusText", 38, Palette.T4, bold: true).AnchorLeft(186, 24).Sized(500, 56));
-        row.Add(RowArt.Label(context, "TimerText", 30, Palette.G7).AnchorLeft(186, -30).Sized(500, 48));
+        // "Rematch request to" and a long name take two lines beside the buttons
+        var status = RowArt.Label(context, "StatusText", 34, Palette.T4, bold: true).AnchorLeft(186, 22).Sized(500, 96);
+        var label = status.RequireComponent<Engine.Drawing.Label>();
+        label.Wrap = true;
+        label.MaxLines = 2;
+        label.Alignment = Engine.Layout.Alignment.LowerLeft;
+        row.Add(status);
+        row.Add(RowArt.Label(context, "TimerText", 30, Palette.G7).AnchorLeft(186, -50).Sized(500, 44));
         row.Add(RoundButton(context, YesButtonName, palette.correctColor, "icon_check").AnchorRight(156, 2));
         row.Add(RoundButton(context, NoButtonName, Palette.G5, "icon_close").AnchorRight(40, 2));
         row.Add(RowArt.Divider(context));
