@@ -104,6 +104,8 @@ public sealed partial class BattleView : Component
     {
         state = State.None;
         battle = null;
+        // the divider is no button: the keyboard passes it by
+        button.Interactable = false;
         foreach (var child in Node.Children) child.SetActive(false);
         recentHistory.SetActive(true);
     }

@@ -67,6 +67,11 @@ public sealed partial class HUBMatchOverviewFragment
         card.SizeDelta = new Vector2(-72, -(ListTop + ListBottom));
         card.AnchoredPosition = new Vector2(0, (ListBottom - ListTop) / 2);
         card.AddComponent<CanvasGroup>();
+        // an empty list shows the game's emblem, faint, under its divider
+        var empty = SignInArt.Emblem(context, 420).AnchorCenter(0, -20);
+        empty.Name = ScrollRectItemsAdapter.EmptyName;
+        empty.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        card.Add(empty);
         var list = context.Ui.ScrollView(listName).Stretch(14);
         list.RequireComponent<ScrollView>().MovementType = MovementType.Elastic;
         list.AddComponent<SecondScrollRect>();

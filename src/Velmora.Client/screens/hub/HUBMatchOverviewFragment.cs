@@ -93,6 +93,7 @@ public sealed partial class HUBMatchOverviewFragment : Component
         GameController.instance.battlesListModel.battlesListChanged += OnBattlesListChanged;
         Velmora.Client.Battle.RequestsListModel.requestCountChanged = RefreshMatchRequestsCount;
 
+        matchRequestsCounter.SetActive(false);
         if (!Config.instance.GetInvitePlayersEnabled()) GiveFreePowerUpSpaceToLists();
         CheckIfAnotherGameCanBeStarted();
     }
@@ -152,7 +153,8 @@ public sealed partial class HUBMatchOverviewFragment : Component
         for (var i = 0; i < toggleImages.Length; i++)
         {
             toggleTexts[i].Color = i == tab ? palette.playerSecondaryColor : Palette.G7;
-            toggleImages[i].Color = i == tab ? Palette.G1 : Palette.G5;
+            // the other tab's grey stays light on the pale track
+            toggleImages[i].Color = i == tab ? Palette.G1 : Palette.G5.WithAlpha(0.6f);
         }
     }
 

@@ -13,6 +13,7 @@ namespace Velmora.Client.Screens.Hub;
 public sealed class ScrollRectItemsAdapter : Component
 {
     private const int FramesBeforeReady = 3;
+    public const string EmptyName = "EmptyList";
 
     public bool isRequests;
 
@@ -71,6 +72,7 @@ public sealed class ScrollRectItemsAdapter : Component
             : battles.Count(b => b.GetState() != BattleModel.State.Complete || b.GetIsResumable());
         list.ItemCount = battles.Count + 1;
         list.InvalidateHeights();
+        Node.Parent?.Find(EmptyName)?.SetActive(battles.Count == 0);
     }
 
     /// <summary>The battle shown in row <paramref name="index"/>, or null for the divider.</summary>
