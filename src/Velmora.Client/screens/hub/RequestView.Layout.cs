@@ -24,7 +24,7 @@ public sealed partial class RequestView
         row.Add(backgrounds);
         row.Add(RowArt.Avatar(context, 120).AnchorLeft(48, 2));
         // "Rematch request to" and a long name take two lines beside the buttons
-        var status = RowArt.Label(context, "StatusText", 34, Palette.T4, bold: true).AnchorLeft(186, 22).Sized(500, 96);
+        var status = RowArt.Label(context, "StatusText", 34, Palette.T4, bold: true).AnchorLeft(186, 0).Sized(500, 96);
         var label = status.RequireComponent<Engine.Drawing.Label>();
         label.Wrap = true;
         label.MaxLines = 2;

@@ -116,6 +116,7 @@ public sealed partial class RequestView : Component
         statusText.Text = isFromPlayer
             ? (isRematch ? LocalizationStrings.challenge_others_you_sent_rematch : LocalizationStrings.challenge_others_you_sent_match).Value() + name
             : name + (isRematch ? LocalizationStrings.challenge_others_sent_you_rematch : LocalizationStrings.challenge_others_sent_you_match).Value();
+        PlaceLines();
         switch (newState)
         {
             case State.Pending:
@@ -137,6 +138,14 @@ public sealed partial class RequestView : Component
                 }).Value();
                 break;
         }
+    }
+
+    // one line of status or two, the pair stays centred on the row
+    private void PlaceLines()
+    {
+        var twoLines = statusText.PreferredSize.Y > statusText.FontSize * 1.7f;
+        statusText.Node.AnchoredPosition = statusText.Node.AnchoredPosition with { Y = twoLines ? 26 : 46 };
+        timerText.Node.AnchoredPosition = timerText.Node.AnchoredPosition with { Y = twoLines ? -44 : -22 };
     }
 
     private void ShowTimeLeft()
