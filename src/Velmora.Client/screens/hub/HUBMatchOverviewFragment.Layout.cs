@@ -95,7 +95,12 @@ public sealed partial class HUBMatchOverviewFragment
         // the spinner is the button's first child: it turns while the button waits
         button.Add(SignInArt.Spinner(context, "Spinner", 64, Color.White).AnchorLeft(80, 8));
         var text = RowArt.Label(context, "Text", 54, Color.White, bold: true, Alignment.MiddleCenter).Stretch();
-        text.SizeDelta = new Vector2(-260, -40);
+        text.SizeDelta = new Vector2(-320, -40);
+        // longer texts ("Match limit reached" in other languages) shrink rather than touch the spinner
+        var label = text.RequireComponent<Label>();
+        label.BestFit = true;
+        label.MinFontSize = 34;
+        label.MaxFontSize = 54;
         text.AnchoredPosition = new Vector2(0, 8);
         button.Add(text);
         button.RequireComponent<Button>().Interactable = false;
