@@ -229,7 +229,9 @@ public sealed class InputSystem
             handler.OnKey(e);
             if (e.Used) return;
         }
-        UnusedKeyPressed?.Invoke(e);
+        // the scope on top hears the press first (its page's own keys), then whoever listens to the whole stage
+        Keyboard.Owner()?.RaiseKeyPressed(e);
+        if (!e.Used) UnusedKeyPressed?.Invoke(e);
         if (e.Used || e.Control || modifiers.HasFlag(KeyModifiers.Alt)) return;
         switch (key)
         {

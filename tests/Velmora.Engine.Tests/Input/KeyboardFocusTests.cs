@@ -281,6 +281,33 @@ public sealed class KeyboardFocusTests
         Assert.Equal(["Login"], clicks);
     }
 
+    [Fact]
+    public void Only_the_scope_on_top_hears_its_own_keys_and_a_key_it_takes_reaches_nobody_else()
+    {
+        using var game = SignIn(out _);
+        var form = new List<Key>();
+        var alert = new List<Key>();
+        var stage = new List<Key>();
+        game.Find<FocusScope>("SignIn").KeyPressed += e => form.Add(e.Key);
+        game.Stage.Input.UnusedKeyPressed += e => stage.Add(e.Key);
+        game.Key(Key.D1);
+        Assert.Equal([Key.D1], form);
+
+        var popup = ui.FocusScope(ui.Screen("Alert", ui.Button("Ok", "OK").AnchorCenter()));
+        popup.RequireComponent<FocusScope>().KeyPressed += e =>
+        {
+            alert.Add(e.Key);
+            e.Used = true;
+        };
+        game.Stage.Root.Add(popup);
+        game.Frame();
+        game.Key(Key.D2);
+
+        Assert.Equal([Key.D1], form);
+        Assert.Equal([Key.D2], alert);
+        Assert.Equal([Key.D1], stage);
+    }
+
     private static RectF ScreenRect(HeadlessGame game, string path)
     {
         var node = game.Find(path);
