@@ -40,6 +40,7 @@ public sealed partial class MainMenuScreen : IHUD
         avatar = Node.Require(AvatarPicturePath).RequireComponent<AvatarLoader>();
         Node.Require(TopBarName).RequireComponent<Button>().Clicked += navigationBar.ShowProfilePopover;
         scrollview.OnScrollviewStopDrag += TurnOnScreen;
+        BattleHandOver.Install(session);
     }
 
     protected override void OnStart()

@@ -61,14 +61,16 @@ public sealed class HubWithTheServiceTests : IAsyncLifetime
 
         game.Tap(StartButton);
         await Until(game, () => BattleModel.currentBattle?.currentRound.HasMoreQuestions() == true, "the first round's questions");
+        // the battle opens on its round's topic, and the hub goes off under it
+        await Until(game, () => host.WhatIsOnTop() == Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName && !IsOn(game, MainMenuScreen.NodeName), "the round topic");
         var battle = BattleModel.currentBattle!;
+        Velmora.Client.Screens.Battle.RoundTopicScreen.instance!.TurnOffScreen();
         PlayRound(battle, right: 1);
         await Until(game, () => battle.getId() is not null, "the published battle");
 
-        // back in the hub after the round: the battle waits for an opponent
-        var hub = MainMenuScreen.instance!;
-        hub.TurnOffScreen();
-        hub.Show();
+        // back in the hub after the round, as the end of a round brings it: the battle waits for an opponent
+        host.Session.BattleHooks.ShowWaitForOpponent!();
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName), "the hub again");
         await Until(game, () => RowOf(battle) is { state: BattleView.State.WaitingForOpponent }, "the waiting row");
         Assert.Equal(LocalizationStrings.your_move_waiting.Value(), RowOf(battle)!.statusText.Text);
         Assert.Equal(LocalizationStrings.hub_start_new_match.Value(), overview.startMatchBtnText.Text);
