@@ -33,6 +33,10 @@ public sealed partial class RequestView : Component
     private Node backgroundsParent = null!;
     private AvatarLoader avatar = null!;
 
+    // the request the player has answered here: its buttons stay hidden while the service's answer is on its way,
+    // not back again at the next second's refresh
+    private BattleModel? answered;
+
     protected override void OnCreate()
     {
         backgroundsParent = Node.Require("Backgrounds");
@@ -121,7 +125,7 @@ public sealed partial class RequestView : Component
         {
             case State.Pending:
                 statusText.Color = Palette.B3;
-                if (!isFromPlayer)
+                if (!isFromPlayer && answered != battle)
                 {
                     foreach (var b in new[] { yesBtn, noBtn }) { b.Node.SetActive(true); b.Interactable = true; }
                 }
@@ -172,6 +176,7 @@ public sealed partial class RequestView : Component
                 MatchLimitPopup.Instance?.Show();
                 return;
             }
+            answered = request;
             DisableButtons();
             controller.AcceptChallenge(request);
             Notifications.Analytics.TrackChallenge(request?.challenge.isRematch == true ? "challengeRematch" : "challengeLeaderboard", false);
@@ -185,6 +190,7 @@ public sealed partial class RequestView : Component
         AlertDispatcher.DispatchAlert("", LocalizationStrings.challenge_others_do_you_want_to_decline.Value(), AlertKind.YesNo, false, () =>
         {
             GameController.instance.DeclineChallenge(request);
+            answered = request;
             DisableButtons();
         }, null);
     }
