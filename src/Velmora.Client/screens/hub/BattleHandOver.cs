@@ -13,6 +13,8 @@ namespace Velmora.Client.Screens.Hub;
 /// </summary>
 internal static class BattleHandOver
 {
+    public const string NoRecapLog = "ResumeBattle: the round is finished and there is no round recap screen";
+
     /// <summary>Fills in the battle screens' end-of-round steps that no screen has taken yet.</summary>
     public static void Install(ClientSession session)
     {
@@ -35,8 +37,14 @@ internal static class BattleHandOver
     /// <summary>The hub goes off and the round's topic comes on (with or without the screens that open a battle).</summary>
     public static void StartMatch(MainMenuScreen hub, bool joined, bool recap, bool showStartBattleScreen)
     {
+        if (showStartBattleScreen && joined && recap)
+        {
+            // the opponent has answered a round the player opened: its recap comes first, never the round again
+            ShowRoundRecap();
+            return;
+        }
         if (showStartBattleScreen)
-            ClientSession.Current.Platform.Log.Info("StartMatch joined: " + joined + " recap: " + recap + ": the round topic opens the battle");
+            ClientSession.Current.Platform.Log.Info("StartMatch joined: " + joined + ": the round topic opens the battle");
         if (RoundTopicScreen.instance is not { } topic)
         {
             ClientSession.Current.Platform.Log.Warning("StartMatch: no round topic screen is built; the hub stays");
@@ -50,7 +58,7 @@ internal static class BattleHandOver
     private static void ShowRoundRecap()
     {
         // the recap of a finished round belongs to the round review screens; without them the hub stays
-        ClientSession.Current.Platform.Log.Info("ResumeBattle: the round is finished and there is no round recap screen");
+        ClientSession.Current.Platform.Log.Info(NoRecapLog);
     }
 
     private static void BackToHub()

@@ -90,6 +90,18 @@ public sealed class HubWithTheServiceTests : IAsyncLifetime
         Assert.Equal(battle.opponent!.displayName, row.opponentNameText.Text);
         Assert.Contains(row.state, new[] { BattleView.State.TurnAgainst, BattleView.State.TimeAlmostUp, BattleView.State.Won, BattleView.State.Lost });
         Assert.NotEqual(LocalizationStrings.your_move_waiting.Value(), row.statusText.Text);
+
+        if (!battle.GetIsResumable()) return;
+        // the row opens the battle where it stands: a round the bot finished goes to its recap, which this
+        // client does not have yet, so the hub stays; a round to play opens on its topic
+        game.Tap(row.Node);
+        await Until(game, () => !host.Session.UI!.showsLoader, "the resumed battle");
+        if (battle.currentRound.IsFinished())
+        {
+            Assert.True(IsOn(game, MainMenuScreen.NodeName));
+            Assert.False(IsOn(game, Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName));
+        }
+        else await Until(game, () => host.WhatIsOnTop() == Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName, "the round's topic");
     }
 
     private static BattleView? RowOf(BattleModel battle) =>
