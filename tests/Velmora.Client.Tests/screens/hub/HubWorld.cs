@@ -42,9 +42,11 @@ internal sealed class HubWorld : IDisposable
         Velmora.Client.Battle.Battle.forfeitTimeInHours = HubSamples.ForfeitHours;
         // the start-up ran when the player signed in
         GameController.instance.isInitialized = true;
+        Resources.Clips.Add("Sounds/40");
         Game = HeadlessGame.Start(stage =>
         {
             Session.GameCanvas = stage;
+            Session.StartSound(Audio, stage);
             UIManager.Create(Session, stage, new ScreenFrameSetup(new QuietBackend(), GameScreens.All));
         }, 540, 960);
         Game.Frame(2);
@@ -56,6 +58,7 @@ internal sealed class HubWorld : IDisposable
     }
 
     public TestLog Log { get; } = new();
+    public Engine.Services.Audio.SilentAudioDevice Audio { get; } = new();
     public MemoryPreferences Preferences { get; } = new();
     public MemoryResources Resources { get; } = new();
     public FakeTimeProvider Clock { get; }
@@ -74,6 +77,24 @@ internal sealed class HubWorld : IDisposable
         GameController.instance.HandleChangedChallengeList(challenges.Select(c => new Challenge(null, c)).ToList());
         // the overview reads the counts 0.2 s after a change
         Game.Advance(0.3);
+    }
+
+    /// <summary>The service reports news of a listed challenge (a pushed change): its battle reads it, the lists follow.</summary>
+    public void Changed(Protocol.Challenges.ChallengeObject details)
+    {
+        var controller = GameController.instance;
+        var challenge = controller.battlesListModel.Find(details.ChallengeId)!.challenge;
+        challenge.UpdateFrom(details);
+        controller.HandleChangedChallengeList([challenge]);
+        Game.Advance(0.3);
+    }
+
+    /// <summary>The effects played since the last call.</summary>
+    public List<string> EffectsHeard()
+    {
+        var heard = Audio.Events.Select(e => e.ToString()).Where(e => e.StartsWith("effects", StringComparison.Ordinal)).ToList();
+        Audio.ClearEvents();
+        return heard;
     }
 
     /// <summary>The rows of a list that exist now, by index.</summary>

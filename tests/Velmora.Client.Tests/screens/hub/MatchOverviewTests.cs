@@ -54,6 +54,20 @@ public sealed class MatchOverviewTests
     }
 
     [Fact]
+    public void A_refresh_that_turns_a_battle_playable_plays_the_sound_once_and_one_that_adds_a_battle_plays_nothing()
+    {
+        using var world = new HubWorld();
+        world.Service(Challenge("b", "RUNNING", ScriptData(world.Now, 30, 2, "rival", [3], [1]), "rival", "Rival"));
+        world.EffectsHeard();
+
+        world.Changed(Challenge("b", "RUNNING", ScriptData(world.Now, 47, 2, "me", [3], [1, 2]), "rival", "Rival"));
+        Assert.Single(world.EffectsHeard(), e => e.Contains("Sounds/40", StringComparison.Ordinal));
+
+        world.Service(Challenge("c", "RUNNING", ScriptData(world.Now, 40, 3, "me", [3, 1], [1, 2]), "rival", "Rival"));
+        Assert.Empty(world.EffectsHeard());
+    }
+
+    [Fact]
     public void A_battle_waiting_for_the_opponent_does_nothing_when_pressed_and_can_be_pressed_again()
     {
         using var world = new HubWorld();
