@@ -82,7 +82,7 @@ internal sealed class ScreenTour(string repository, string language, string fold
             MainMenuScreen.instance!.TurnOnScreen();
         });
         Add("hub-matches", ShowBattles);
-        Add("hub-matches-scrolled", () => BattleCollectionAdapter.instance!.listView.List.ScrollToIndex(6));
+        Add("hub-matches-scrolled", () => BattleCollectionAdapter.instance!.listView.List.ScrollToIndex(4));
         Add("hub-requests", () => HUBMatchOverviewFragment.instance!.ChangeTab(1));
         Add("hub-match-limit", () =>
         {
