@@ -206,6 +206,26 @@ public sealed class MatchOverviewTests
     }
 
     [Fact]
+    public void A_sideways_swipe_over_the_battle_list_turns_the_page_and_an_upward_drag_scrolls_the_list()
+    {
+        using var world = new HubWorld();
+        world.Service([.. TenBattles(world.Now)]);
+        var hub = world.Session.mainMenuScreen!;
+        var content = world.Game.Find(HubWorld.BattleList);
+
+        world.Game.Drag(HubWorld.BattleList + "/[1]", new System.Numerics.Vector2(0, 250), seconds: 0.3);
+        world.Game.Advance(0.5);
+        Assert.Equal(1, hub.lastViewId);
+        Assert.True(content.AnchoredPosition.Y > 100);
+
+        world.Game.Drag(HubWorld.BattleList + "/[3]", new System.Numerics.Vector2(300, 0), seconds: 0.2);
+        Assert.Equal(0, hub.lastViewId);
+        world.Game.Advance(0.6);
+        // the list stayed where the player left it
+        Assert.True(content.AnchoredPosition.Y > 100);
+    }
+
+    [Fact]
     public void Arrow_keys_a_swipe_and_the_wheel_turn_the_hub_pages()
     {
         using var world = new HubWorld();
