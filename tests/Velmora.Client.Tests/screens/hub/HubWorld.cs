@@ -34,7 +34,7 @@ internal sealed class HubWorld : IDisposable
         Clock = new FakeTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(1_780_000_000_000));
         Resources.Texts[Config.ResourcePath] =
             $"""<config><string name="invitePlayersEnabled">{invite}</string><string name="tutorialEnabled">true</string></config>""";
-        Platform = new ClientPlatform(Log, Preferences, new MainThreadQueue(), Resources, new FakeDevice(), Clock);
+        Platform = new ClientPlatform(Log, Preferences, Queue, Resources, new FakeDevice(), Clock);
         Session = new ClientSession(Platform);
         scope = Session.Enter();
         Session.SignInLink = new FakeSignInLink();
@@ -58,6 +58,9 @@ internal sealed class HubWorld : IDisposable
     }
 
     public TestLog Log { get; } = new();
+
+    /// <summary>Where the backend link's answers and time-outs wait for the main thread; the test drains it.</summary>
+    public MainThreadQueue Queue { get; } = new();
     public Engine.Services.Audio.SilentAudioDevice Audio { get; } = new();
     public MemoryPreferences Preferences { get; } = new();
     public MemoryResources Resources { get; } = new();

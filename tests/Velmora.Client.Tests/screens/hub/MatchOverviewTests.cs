@@ -206,6 +206,47 @@ public sealed class MatchOverviewTests
     }
 
     [Fact]
+    public void A_start_that_fails_takes_the_loader_down_undoes_the_animation_and_says_so()
+    {
+        using var world = new HubWorld();
+        GameController.instance.challengesLoaded = true;
+        world.Overview.SetStartButtonState();
+        var holder = world.Game.Find(Page + "/" + HUBMatchOverviewFragment.StartMatchHolderName);
+        var rest = holder.AnchoredPosition.Y;
+        world.Game.Tap(StartButton);
+        world.Game.Advance(0.8);
+        Assert.True(world.Session.UI!.showsLoader);
+
+        // nobody answers the search for an open battle: it times out
+        world.Clock.Advance(TimeSpan.FromSeconds(30));
+        world.Queue.Drain();
+        world.Game.Advance(0.5);
+
+        Assert.False(world.Session.UI!.showsLoader);
+        Assert.Equal(rest, holder.AnchoredPosition.Y, 1);
+        Assert.True(world.Game.Find<Button>(StartButton).Interactable);
+        Assert.Equal(nameof(LocalizationStrings.hub_start_new_match), world.Overview.startMatchBtnText.Text);
+        Assert.Equal(nameof(LocalizationStrings.error_generic_title), AlertDispatcher.instance!.ShownTitle);
+        Assert.Empty(GameController.instance.battlesListModel.GetBattles());
+    }
+
+    [Fact]
+    public void The_first_appearance_starts_the_tutorial_and_opens_the_invite_popup_once_ever()
+    {
+        using var world = new HubWorld();
+        var (tutorials, invites) = (0, 0);
+        world.Overview.startTutorial = () => tutorials++;
+        world.Overview.openInvitePopup = () => invites++;
+
+        world.Overview.FragmentWillAppear();
+        world.Overview.FragmentWillAppear();
+
+        Assert.Equal((1, 1), (tutorials, invites));
+        Assert.Equal(1, world.Preferences.GetInt(HUBMatchOverviewFragment.TutorialSeenKey));
+        Assert.Equal(1, world.Preferences.GetInt(HUBMatchOverviewFragment.InvitePlayersSeenKey));
+    }
+
+    [Fact]
     public void A_sideways_swipe_over_the_battle_list_turns_the_page_and_an_upward_drag_scrolls_the_list()
     {
         using var world = new HubWorld();
