@@ -1,4 +1,5 @@
 using GameSparksKovel;
+using Velmora.Client.Game;
 using Velmora.Client.Platform;
 using Velmora.Client.Screens.Hub;
 using Velmora.Client.SignIn;
@@ -43,6 +44,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         Velmora.Client.Players.AvatarManager.pictureLoader = platform.Resources.LoadTexture;
         UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), GameScreens.All));
         ServerManager.currentUser.displayName = language == "de" ? "Jörg Quizmeisterin-Übermütig" : "Jörg Quizmaster";
+        ServerManager.currentUser.userId = "me";
 
         var signIn = () => RegistrationActivity.instance!;
         Add("splash", () =>
@@ -79,10 +81,39 @@ internal sealed partial class ScreenTour(string repository, string language, str
             signIn().TurnOffScreen();
             MainMenuScreen.instance!.TurnOnScreen();
         });
+        Add("hub-matches", ShowBattles);
+        Add("hub-matches-scrolled", () => BattleCollectionAdapter.instance!.listView.List.ScrollToIndex(4));
+        Add("hub-requests", () => HUBMatchOverviewFragment.instance!.ChangeTab(1));
+        Add("hub-match-limit", () =>
+        {
+            HUBMatchOverviewFragment.instance!.ChangeTab(0);
+            MatchLimitPopup.Instance!.Show();
+        });
+        Add("hub-limit-reached", () =>
+        {
+            MatchLimitPopup.Instance!.Node.SetActive(false);
+            GameController.instance.MaxGamesInTimeFrameReached = true;
+            HUBMatchOverviewFragment.instance!.SetStartButtonState();
+        });
         Add("hub-progression", () => MainMenuScreen.instance!.scrollview.SelectView(0));
         Add("hub-inventory", () => MainMenuScreen.instance!.scrollview.SelectView(2));
         Add("hub-leaderboards", () => MainMenuScreen.instance!.scrollview.SelectView(3));
         AddProfileAndTutorialSteps();
+    }
+
+    // ten battles and five requests as the service would list them, the overview loaded
+    private void ShowBattles()
+    {
+        Velmora.Client.Battle.Battle.forfeitTimeInHours = HubSamples.ForfeitHours;
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var challenges = HubSamples.TenBattles(now).Concat(HubSamples.FiveRequests(now)).Select(d => new Challenge(null, d)).ToList();
+        var controller = GameController.instance;
+        controller.HandleChangedChallengeList(challenges);
+        controller.challengesLoaded = true;
+        var overview = HUBMatchOverviewFragment.instance!;
+        overview.ChangeTab(0);
+        overview.SetStartButtonState();
+        overview.RefreshMatchRequestsCount();
     }
 
     public void OnFrame(MonoGameHost host)

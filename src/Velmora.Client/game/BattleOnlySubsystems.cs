@@ -80,12 +80,17 @@ public class BattleOnlySubsystems : IGameSubsystems
 
     public virtual void HoldAlerts(bool hold) => AlertDispatcher.HoldAlerts(hold);
 
-    public virtual void ShowLoader() { }
+    public virtual void ShowLoader() => ClientSession.Current.UI?.ShowLoader();
 
-    public virtual void HideLoader() { }
+    public virtual void HideLoader() => ClientSession.Current.UI?.HideLoader();
 
     public virtual void ResumeAcceptedBattle(Battle battle)
     {
+        if (Screens.Hub.HUBMatchOverviewFragment.instance is { } overview)
+        {
+            overview.ResumeBattle(battle);
+            return;
+        }
         GameController.instance.ResumeBattle(battle).Done(HideLoader, e =>
         {
             HideLoader();
@@ -93,5 +98,14 @@ public class BattleOnlySubsystems : IGameSubsystems
         });
     }
 
-    public virtual void ResetHubViews() { }
+    public virtual void ResetHubViews()
+    {
+        Screens.Hub.BattleCollectionAdapter.instance?.Clear();
+        Screens.Hub.RequestsCollectionAdapter.instance?.Clear();
+        if (Screens.Hub.HUBMatchOverviewFragment.instance is { } overview)
+        {
+            overview.SetTab(0);
+            overview.RefreshMatchRequestsCount();
+        }
+    }
 }

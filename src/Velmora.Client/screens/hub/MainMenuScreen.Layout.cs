@@ -37,6 +37,7 @@ public sealed partial class MainMenuScreen
         hub.Add(Pages(context));
         hub.Add(TopBar(context));
         hub.Add(NavigationBarWithIcons(context));
+        hub.Add(MatchLimitPopup.Layout(context));
         ui.FocusScope(hub);
         return hub.With<MainMenuScreen>().Inactive();
     }
@@ -74,6 +75,8 @@ public sealed partial class MainMenuScreen
         pages.SizeDelta = new Vector2(0, -(top + NavigationBarHeight));
         pages.AnchoredPosition = new Vector2(0, (NavigationBarHeight - top) / 2);
         pages.AddComponent<RectMask>();
+        // a drag anywhere on a page turns pages, also where the page shows nothing
+        pages.AddComponent(new Image { Color = Color.Clear });
         var strip = new Node(HubPageSwitcher.StripName) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(PageNames.Count, 1), Pivot = new Vector2(0, 0.5f) };
         strip.SizeDelta = Vector2.Zero;
         for (var i = 0; i < PageNames.Count; i++)

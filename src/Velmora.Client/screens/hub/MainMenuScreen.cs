@@ -40,6 +40,7 @@ public sealed partial class MainMenuScreen : IHUD
         avatar = Node.Require(AvatarPicturePath).RequireComponent<AvatarLoader>();
         Node.Require(TopBarName).RequireComponent<Button>().Clicked += navigationBar.ShowProfilePopover;
         scrollview.OnScrollviewStopDrag += TurnOnScreen;
+        BattleHandOver.Install(session);
     }
 
     protected override void OnStart()
@@ -67,6 +68,11 @@ public sealed partial class MainMenuScreen : IHUD
         LoadingPopup.instance?.Set(false);
         SoundManager.instance.PlayWelcomeSound();
         SoundManager.instance.SetMainMusicTrack();
+        if (HUBMatchOverviewFragment.instance is { } overview)
+        {
+            overview.SetTab(0);
+            overview.FragmentWillAppear();
+        }
         TurnOnScreen();
         LoadScriptUserScriptData();
         HubPopups.ShowFirstVisitNotices();
@@ -81,6 +87,7 @@ public sealed partial class MainMenuScreen : IHUD
     {
         // the pager reports its first page while the hub is being built, before the bar below it is
         if (navigationBar.IsCreated) navigationBar.TurnOnScreen(id);
+        if (id == NavigationBar.MatchOverviewPage && lastViewId != -1) HUBMatchOverviewFragment.instance?.FragmentWillAppear();
         lastViewId = id;
     }
 

@@ -19,7 +19,7 @@ public sealed class InviteTests
     [Fact]
     public void Sending_the_invite_copies_the_message_with_the_code_and_confirms_it()
     {
-        using var world = new HubWorld(tutorial: false);
+        using var world = new PopupHubWorld(tutorial: false);
         world.PlayerData(JsonValue.Object().SetField("promoCode", "VLM-42"));
         Config.data = JsonValue.Object().SetField("inviteOthersShareMessage",
             JsonValue.Object().SetField("messageText", "Play with me! Code {{promo_code}}"));
@@ -39,7 +39,7 @@ public sealed class InviteTests
     [Fact]
     public void The_invite_popup_opens_by_itself_once_per_device_and_never_when_inviting_is_off()
     {
-        using (var world = new HubWorld(tutorial: false))
+        using (var world = new PopupHubWorld(tutorial: false))
         {
             world.ShowHub();
             Assert.True(world.IsOn(InvitePopup.NodeName));
@@ -49,7 +49,7 @@ public sealed class InviteTests
             Assert.False(world.IsOn(InvitePopup.NodeName));
             Assert.Equal(1, world.Preferences.GetInt(InviteNotices.InvitePlayersSeenKey));
         }
-        using var off = new HubWorld(tutorial: false, invites: false);
+        using var off = new PopupHubWorld(tutorial: false, invites: false);
         off.ShowHub();
         Assert.False(off.IsOn(InvitePopup.NodeName));
         Assert.Equal(0, off.Preferences.GetInt(InviteNotices.InvitePlayersSeenKey));
@@ -58,7 +58,7 @@ public sealed class InviteTests
     [Fact]
     public void Two_accepted_invites_show_one_notice_and_the_second_half_a_second_after_the_first_is_closed()
     {
-        using var world = new HubWorld(tutorial: false, invites: false);
+        using var world = new PopupHubWorld(tutorial: false, invites: false);
         world.ShowHub();
         world.PlayerData(JsonValue.Object().SetField("invitesAccepted", JsonValue.Array(
             Invite("p1", "Grace", seen: false), Invite("p0", "Seen Before", seen: true), Invite("p2", "Linus", seen: false))));
@@ -84,7 +84,7 @@ public sealed class InviteTests
     [Fact]
     public void A_redeemed_code_names_the_friend_between_the_two_texts()
     {
-        using var world = new HubWorld(tutorial: false, invites: false);
+        using var world = new PopupHubWorld(tutorial: false, invites: false);
         var friend = new Velmora.Client.Players.User();
         friend.UpdateWith("p9", "Kai", null, false);
 

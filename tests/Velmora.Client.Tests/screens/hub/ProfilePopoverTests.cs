@@ -22,7 +22,7 @@ public sealed class ProfilePopoverTests : IDisposable
     public void The_statistics_show_played_won_lost_gem_score_and_ranking_with_0_for_what_is_missing(
         int? won, int? lost, int? gems, int? ranking, string played, string wonText, string lostText, string gemText, string rankingText)
     {
-        using var world = new HubWorld(tutorial: false, invites: false);
+        using var world = new PopupHubWorld(tutorial: false, invites: false);
         var data = JsonValue.Object();
         if (won is { } w) data.SetField("matchesWon", w);
         if (lost is { } l) data.SetField("matchesLost", l);
@@ -47,7 +47,7 @@ public sealed class ProfilePopoverTests : IDisposable
     [Fact]
     public void Tab_reaches_every_control_of_the_popover_and_Escape_closes_it()
     {
-        using var world = new HubWorld(invites: false, preferences: Seen());
+        using var world = new PopupHubWorld(invites: false, preferences: Seen());
         world.ShowHub();
         HUBProfilePopover.instance!.Show();
         world.Game.Advance(0.6);
@@ -72,7 +72,7 @@ public sealed class ProfilePopoverTests : IDisposable
     {
         File.WriteAllBytes(Path.Combine(folder, "holiday.png"), AvatarPictureTests.Png(1000, 600));
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "not listed");
-        using var world = new HubWorld(tutorial: false, invites: false);
+        using var world = new PopupHubWorld(tutorial: false, invites: false);
         world.ShowHub();
         HUBProfilePopover.instance!.Show();
         world.Game.Advance(0.6);
@@ -112,7 +112,7 @@ public sealed class ProfilePopoverTests : IDisposable
     {
         var fake = Path.Combine(folder, "fake.png");
         File.WriteAllText(fake, "<html>not a picture</html>");
-        using var world = new HubWorld(tutorial: false, invites: false);
+        using var world = new PopupHubWorld(tutorial: false, invites: false);
         world.ShowHub();
         world.Link.IsAuthenticated = true;
         HUBProfilePopover.instance!.PictureDropped(fake);

@@ -15,7 +15,7 @@ public sealed class TutorialTests
     public void The_tutorial_opens_by_itself_on_the_first_visit_only_even_when_closed_on_its_first_page()
     {
         var device = new MemoryPreferences();
-        using (var first = new HubWorld(preferences: device))
+        using (var first = new PopupHubWorld(preferences: device))
         {
             first.ShowHub();
             Assert.True(first.IsOn(Tutorial));
@@ -34,7 +34,7 @@ public sealed class TutorialTests
             Assert.True(first.IsOn(MainMenuScreen.NodeName));
         }
 
-        using var next = new HubWorld(preferences: device);
+        using var next = new PopupHubWorld(preferences: device);
         next.ShowHub();
         Assert.False(next.IsOn(Tutorial));
         Assert.True(next.IsOn(MainMenuScreen.NodeName));
@@ -43,7 +43,7 @@ public sealed class TutorialTests
     [Fact]
     public void With_the_tutorial_switched_off_it_never_opens_by_itself_and_the_profile_offers_no_tutorial()
     {
-        using var world = new HubWorld(tutorial: false);
+        using var world = new PopupHubWorld(tutorial: false);
         world.ShowHub();
         world.ShowHub();
 
@@ -58,7 +58,7 @@ public sealed class TutorialTests
     [Fact]
     public void The_keyboard_pages_through_with_the_dots_following_and_the_last_page_closes()
     {
-        using var world = new HubWorld(invites: false);
+        using var world = new PopupHubWorld(invites: false);
         world.ShowHub();
         var tutorial = TutorialScreen.instance!;
         var dots = world.Game.Find<TutorialIndicator>(Tutorial + "/" + TutorialScreen.IndicatorName);
@@ -84,7 +84,7 @@ public sealed class TutorialTests
     [Fact]
     public void Reopened_from_the_profile_the_tutorial_starts_again_on_its_first_page()
     {
-        using var world = new HubWorld(invites: false);
+        using var world = new PopupHubWorld(invites: false);
         world.ShowHub();
         world.Game.Key(Key.Enter, 2);
         world.Game.Advance(0.5);

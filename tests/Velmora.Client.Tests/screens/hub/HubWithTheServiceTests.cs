@@ -1,0 +1,141 @@
+using GameSparksKovel;
+using Microsoft.Extensions.Time.Testing;
+using Velmora.Client.Game;
+using Velmora.Client.Platform;
+using Velmora.Client.Screens.Hub;
+using Velmora.Client.SignIn;
+using Velmora.Client.Tests.Support;
+using Velmora.Client.Ui;
+using Velmora.Engine.Input;
+using Velmora.Engine.Testing;
+using Velmora.Server;
+using BattleModel = Velmora.Client.Battle.Battle;
+
+namespace Velmora.Client.Tests.Hub;
+
+/// <summary>
+/// The hub in the client the host builds, against the real service with its packaged content and
+/// its bots: a new player sees an empty hub, starts a battle nobody else is there to join, and watches
+/// its row change as the bot takes the battle and plays.
+/// </summary>
+[Collection(ClientSingletons.Name)]
+public sealed class HubWithTheServiceTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+    private const string Page = HubWorld.Page;
+    private const string StartButton = Page + "/" + HUBMatchOverviewFragment.StartMatchHolderName + "/" + HUBMatchOverviewFragment.StartMatchButtonName;
+
+    private readonly FakeTimeProvider serviceClock = new(DateTimeOffset.UtcNow);
+    private RunningVelmoraServer service = null!;
+
+    public async Task InitializeAsync() => service = await VelmoraServer.StartAsync(new VelmoraServerOptions { TimeProvider = serviceClock });
+
+    public async Task DisposeAsync() => await service.DisposeAsync();
+
+    [Fact]
+    public async Task A_new_player_sees_an_empty_hub_starts_a_battle_and_sees_its_row_change_as_the_bot_plays()
+    {
+        using var game = HeadlessGame.Start();
+        // this player has seen the tutorial and the invite popup: the test is about the battle rows
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(Velmora.Client.Tutorial.TutorialScreen.TutorialSeenKey, 1);
+        preferences.SetInt(Velmora.Client.Screens.Hub.Invites.InviteNotices.InvitePlayersSeenKey, 1);
+        using var host = new GameHost(game.Stage, new GameHostOptions
+        {
+            ServiceAddress = service.SocketAddress,
+            Preferences = preferences,
+            Resources = new FileResources(Repository.Assets(), new TestLog()),
+            Log = new TestLog(),
+            Device = new FakeDevice { Language = "en" },
+        });
+        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
+        game.Type(ServiceFixture.NewName("Ada "));
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+
+        using var entered = host.Session.Enter();
+        // an empty hub: only the divider in the battle list, and the start button offered once the list has loaded
+        await Until(game, () => game.IsTappable(StartButton), "the start button");
+        var overview = HUBMatchOverviewFragment.instance!;
+        Assert.Equal(LocalizationStrings.hub_start_new_match.Value(), overview.startMatchBtnText.Text);
+        Assert.Equal(1, BattleCollectionAdapter.instance!.listView.List.ItemCount);
+        Assert.Empty(GameController.instance.battlesListModel.GetBattles());
+
+        game.Tap(StartButton);
+        await Until(game, () => BattleModel.currentBattle?.currentRound.HasMoreQuestions() == true, "the first round's questions");
+        // the battle opens on its round's topic, and the hub goes off under it
+        await Until(game, () => host.WhatIsOnTop() == Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName && !IsOn(game, MainMenuScreen.NodeName), "the round topic");
+        var battle = BattleModel.currentBattle!;
+        Velmora.Client.Screens.Battle.RoundTopicScreen.instance!.TurnOffScreen();
+        PlayRound(battle, right: 1);
+        await Until(game, () => battle.getId() is not null, "the published battle");
+
+        // back in the hub after the round, as the end of a round brings it: the battle waits for an opponent
+        host.Session.BattleHooks.ShowWaitForOpponent!();
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName), "the hub again");
+        await Until(game, () => RowOf(battle) is { state: BattleView.State.WaitingForOpponent }, "the waiting row");
+        Assert.Equal(LocalizationStrings.your_move_waiting.Value(), RowOf(battle)!.statusText.Text);
+        Assert.Equal(LocalizationStrings.hub_start_new_match.Value(), overview.startMatchBtnText.Text);
+
+        // nobody else is there: the service's clock moves on until its bot has joined and played
+        var deadline = DateTime.UtcNow + Patience;
+        while (!(battle.GetItsMyTurnToPlay() && battle.opponent is not null) && battle.GetState() != BattleModel.State.Complete)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The bot never moved");
+            serviceClock.Advance(TimeSpan.FromSeconds(31));
+            Velmora.Client.Battle.Clock.ServerClock.offsetInMilliseconds += 31_000;
+            for (var i = 0; i < 30; i++) { game.Frame(); await Task.Delay(10); }
+        }
+        game.Advance(1.1);
+
+        var row = RowOf(battle)!;
+        Assert.Equal(battle.opponent!.displayName, row.opponentNameText.Text);
+        Assert.Contains(row.state, new[] { BattleView.State.TurnAgainst, BattleView.State.TimeAlmostUp, BattleView.State.Won, BattleView.State.Lost });
+        Assert.NotEqual(LocalizationStrings.your_move_waiting.Value(), row.statusText.Text);
+
+        if (!battle.GetIsResumable()) return;
+        // the row opens the battle where it stands: a round the bot finished goes to its recap, which this
+        // client does not have yet, so the hub stays; a round to play opens on its topic
+        game.Tap(row.Node);
+        await Until(game, () => !host.Session.UI!.showsLoader, "the resumed battle");
+        if (battle.currentRound.IsFinished())
+        {
+            Assert.True(IsOn(game, MainMenuScreen.NodeName));
+            Assert.False(IsOn(game, Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName));
+        }
+        else await Until(game, () => host.WhatIsOnTop() == Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName, "the round's topic");
+    }
+
+    private static BattleView? RowOf(BattleModel battle) =>
+        BattleCollectionAdapter.instance!.listView.List.VisibleRows.Values.Select(r => r.GetComponent<BattleView>()).FirstOrDefault(v => v?.battle == battle);
+
+    // the player answers the round's questions, the first right ones right, as the question screen would register them
+    private static void PlayRound(BattleModel battle, int right)
+    {
+        var round = battle.currentRound;
+        var count = 0;
+        while (round.HasMoreQuestions())
+        {
+            var question = round.NextQuestion()!;
+            var answer = ++count <= right ? question.CorrectAnswer() : question.answers.FirstOrDefault(a => !a.isCorrectAnswer);
+            round.RegisterAnswer(answer, question, 0, "");
+        }
+        GameController.instance.FinishRound();
+    }
+
+    private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
+
+    private static async Task Until(HeadlessGame game, Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
+            game.Frame();
+            await Task.Delay(5);
+        }
+        game.Advance(0.6);
+    }
+}
