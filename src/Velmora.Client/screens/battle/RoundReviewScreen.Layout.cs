@@ -53,7 +53,8 @@ public sealed partial class RoundReviewScreen
         var screen = ui.Screen(NodeName,
             BattleArt.Background(ui, "Background", BattleArt.RoundTopicBackground, palette.mainColor, palette.playerSecondaryColor),
             BattleArt.Decoration(ui, "Shade", Shapes.VerticalGradient(Color.Black.WithAlpha(0), Color.Black.WithAlpha(0.35f)), Color.White).Stretch(),
-            title, emblem, Card(context), Buttons(context));
+            title, emblem, Card(context));
+        screen.Add(Buttons(context));
         ui.FocusScope(screen);
         return screen.With<RoundReviewScreen>().Inactive();
     }
@@ -90,7 +91,7 @@ public sealed partial class RoundReviewScreen
         return card;
     }
 
-    private static Node Buttons(ScreenContext context)
+    private static Node[] Buttons(ScreenContext context)
     {
         var size = new Vector2(640, 170);
         var continueButton = FlowArt.Button(context, ContinueButtonName, "button_play", LocalizationStrings.button_ok, size, 60).AnchorBottom(130);
@@ -101,7 +102,7 @@ public sealed partial class RoundReviewScreen
         small.Add(BattleArt.Decoration(context.Ui, "Icon", BattleArt.Picture(BattleArt.UiFolder + "icon_arrow_left"), Color.White).AnchorCenter(0, 6).Sized(80, 80));
         var next = FlowArt.Button(context, NextRoundButtonName, "button_play", null, new Vector2(720, 170), 60).AnchorRight(0);
         group.Add(small, next);
-        return new Node("Buttons").Stretch().Add(continueButton, home, group);
+        return [continueButton, home, group];
     }
 
     // A knowledge-point coin of the topic: bright for a right answer, faded for a wrong one.

@@ -42,7 +42,7 @@ public sealed class UsedPowerupRecapView : Component
     public void MovePowerupIn(float delay)
     {
         Node.KillTweens();
-        Node.TweenMove(startPosition, _animTime).SetDelay(delay).SetEase(Ease.OutBack);
+        Node.TweenMove(startPosition, _animTime).SetDelay(delay).SetEase(Ease.OutCubic);
     }
 
     /// <summary>Moves the badge by <paramref name="xPos"/> from where it stands, at once.</summary>
