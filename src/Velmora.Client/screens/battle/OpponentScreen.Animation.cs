@@ -51,7 +51,12 @@ public sealed partial class OpponentScreen
         else SlideFrom(sequence, opponent, CardTravel, opponentAt);
 
         versus.LocalScale = Vector3.Zero;
-        sequence.Insert(clashAt - 0.25f, versus.TweenScale(1, 0.25f).From(new Vector3(3, 3, 1)).SetEase(Ease.InQuad));
+        // the VS falls from three times its size onto the screen
+        sequence.Insert(clashAt - 0.25f, Stage.Tweens.To(() => 0f, f =>
+        {
+            var scale = 3 - 2 * f;
+            versus.LocalScale = new Vector3(scale, scale, 1);
+        }, 1, 0.25f).SetEase(Ease.InQuad));
         sequence.InsertCallback(clashAt, () =>
         {
             if (!alone) PlayOponentClashSound();

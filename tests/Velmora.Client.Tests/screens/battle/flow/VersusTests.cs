@@ -49,6 +49,7 @@ public sealed class VersusTests
         world.Game.Advance(OpponentScreen.MomentsOf(trigger).Button + 0.5);
 
         Assert.Equal(trigger, versus.Trigger);
+        Assert.Equal(System.Numerics.Vector3.One, versus.Node.Require(OpponentScreen.VersusName).LocalScale);
         Assert.Equal("rival", versus.playerFragments[1].nameText.Text);
         // the rival's personal clip or the standard versus sound, then the clash and the button
         Assert.Equal(["31", "60", "61"], world.Heard());
