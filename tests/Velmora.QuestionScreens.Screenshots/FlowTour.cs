@@ -100,20 +100,26 @@ internal sealed partial class BattleTour
         Add("round-review", () =>
         {
             BeginFlow([Ocean(), Flags(), Ocean()], Answers(("ocean", "ocean-right", 3, ""), ("ocean", "ocean-wrong1", 0, "")), round: 2);
-            ServerManager.currentUser.scriptData!.SetField("prevProgressionLevels", JsonValue.Parse("[0,0,30]"));
+            SeenBefore(20);
             XPSystem.sharedInstance.xpByCategory["geography"] = 33;
             RoundReviewScreen.instance!.ShowRoundReviewScreen(gameEnded: false, victory: false);
-            Play(0.5 + 0.2 + 1.5);
+            // the level gained has been counted up; the bar is filling to today's XP
+            Play(0.2 + 1 + 0.6);
         });
         Add("round-review-last-round", () =>
         {
             BeginFlow([Ocean(), Flags(), Ocean()], Answers(("ocean", "ocean-right", 3, ""), ("ocean", "ocean-wrong1", 0, "")), round: 1);
-            ServerManager.currentUser.scriptData!.SetField("prevProgressionLevels", JsonValue.Parse("[0,0,20]"));
+            SeenBefore(31);
             XPSystem.sharedInstance.xpByCategory["geography"] = 33;
             RoundReviewScreen.instance!.ShowRoundReviewScreen(gameEnded: true, victory: true);
-            Play(0.5 + 0.2 + 3);
+            Play(0.2 + 1 + 0.5);
         });
     }
+
+    // the geography XP the player saw last on the progression page
+    private static void SeenBefore(int xp) =>
+        ServerManager.currentUser.scriptData!.SetField("prevProgressionLevels",
+            JsonValue.Parse("[" + string.Join(",", CategoryMetadata.CategoryIds().Select(t => t == "geography" ? xp : 0)) + "]"));
 
     private static OpponentScreen Versus()
     {

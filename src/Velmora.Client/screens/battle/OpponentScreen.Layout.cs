@@ -30,9 +30,9 @@ public sealed partial class OpponentScreen
         var palette = context.Art.Palette;
         var screen = ui.Screen(NodeName,
             BattleArt.Background(ui, "Background", BattleArt.Backgrounds + "opponent_intro", palette.mainColor, palette.opponentSecondaryColor),
-            PlayerCard(context, PlayerCardName, palette.playerColor, palette.playerSecondaryColor).AnchorTop(160),
-            PlayerCard(context, OpponentCardName, palette.opponentColor, palette.opponentSecondaryColor).AnchorTop(1000),
-            OpenSeat(context).AnchorTop(1000),
+            PlayerCard(context, PlayerCardName, palette.playerColor, palette.playerSecondaryColor).AnchorTop(130),
+            PlayerCard(context, OpponentCardName, palette.opponentColor, palette.opponentSecondaryColor).AnchorTop(960),
+            OpenSeat(context).AnchorTop(960),
             Versus(context),
             Responded(context),
             FlowArt.Button(context, StartButtonName, "button_play", LocalizationStrings.button_ok, new Vector2(640, 170), 60).AnchorBottom(110));
@@ -111,7 +111,7 @@ public sealed partial class OpponentScreen
     {
         var ui = context.Ui;
         var palette = context.Art.Palette;
-        var versus = new Node(VersusName) { SizeDelta = new Vector2(300, 300) }.AnchorTop(770);
+        var versus = new Node(VersusName) { SizeDelta = new Vector2(300, 300) }.AnchorTop(655);
         var glow = BattleArt.Decoration(ui, "Glow", BattleArt.Picture(BattleArt.Effects + "light_rays") ?? Shapes.SoftDot(256), Color.White.WithAlpha(0.6f))
             .AnchorCenter().Sized(720, 720);
         glow.AddComponent<GlowController>();
@@ -130,7 +130,7 @@ public sealed partial class OpponentScreen
     {
         var ui = context.Ui;
         var palette = context.Art.Palette;
-        var ribbon = BattleArt.Decoration(ui, RespondedName, Shapes.RoundedRect(40), palette.opponentColor, ImageType.Sliced).AnchorTop(1550).Sized(760, 90);
+        var ribbon = BattleArt.Decoration(ui, RespondedName, Shapes.RoundedRect(40), palette.opponentColor, ImageType.Sliced).AnchorTop(1510).Sized(760, 84);
         var text = FlowArt.Text(context, "Text", 42, Color.White, 720, 80, bold: true, wrap: false).AnchorCenter();
         text.AddComponent(new LocalizeText { key = LocalizationStrings.topic_made_move });
         ribbon.Add(text);

@@ -173,14 +173,14 @@ public sealed partial class RecapScreen
         group.BlocksInput = false;
         block.Add(BattleArt.Decoration(ui, "Back", Shapes.RoundedRect(40), Color.White, ImageType.Sliced).Stretch());
         block.Add(BattleArt.Decoration(ui, "Bulb", BattleArt.Picture(BattleArt.UiFolder + "icon_star"), palette.mainColor).AnchorTop(24).Sized(64, 64));
-        var text = ui.Text(RecapAnswersArea.ExplanationTextName, "", 42, palette.foregroundTextColor).Stretch(40);
+        var text = ui.Text(RecapAnswersArea.ExplanationTextName, "", 52, palette.foregroundTextColor, bold: true).Stretch(40);
         text.SizeDelta = new Vector2(-80, -130);
         text.AnchoredPosition = new Vector2(0, -36);
         var label = text.RequireComponent<Label>();
         label.BestFit = true;
-        label.MinFontSize = 28;
-        label.MaxFontSize = 42;
-        label.LineSpacing = 1.1f;
+        label.MinFontSize = 30;
+        label.MaxFontSize = 52;
+        label.LineSpacing = 1.15f;
         block.Add(text);
         return block;
     }
