@@ -8,6 +8,12 @@ public sealed partial class ClientSession
     // ShootoutScreen.instance
     internal ShootoutScreen? shootoutScreen;
 
+    // VictoryScreen.instance
+    internal VictoryScreen? victoryScreen;
+
+    // RematchPopup.instance
+    internal RematchPopup? rematchPopup;
+
     /// <summary>
     /// Where the shootout hands over when its bar has settled: the round review, told whether the
     /// battle has ended and whether the player won it. The round review fills it when it is built.
