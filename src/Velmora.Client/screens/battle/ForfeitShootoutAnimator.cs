@@ -45,6 +45,8 @@ public sealed class ForfeitShootoutAnimator : ShootoutAnimator
                 Sound.PlayGemExplodeSound();
                 gem.ChangeGemKind(winnerIsMe);
                 gem.SetState(false);
+                // the coloured track follows the gem that changed hands
+                scoreBar?.RefreshGemsBarPosition();
                 ScreenFlash();
             });
         });

@@ -39,9 +39,9 @@ public sealed class LeaderboardRow : Component
         var text = isPlayer ? palette.playerTextColor : palette.foregroundTextColor;
         row.Add(
             BattleArt.Decoration(ui, "Back", Shapes.RoundedRect(36), back, ImageType.Sliced).Stretch(),
-            Cell(ui, "Rank", 56, text, Alignment.MiddleCenter).AnchorLeft(80).Sized(120, 80),
-            Cell(ui, "Name", 42, text, Alignment.MiddleLeft).AnchorLeft(430).Sized(520, 80),
-            Cell(ui, "Score", 46, isPlayer ? text : palette.playerSecondaryColor, Alignment.MiddleRight).AnchorRight(130).Sized(200, 80));
+            Cell(ui, "Rank", 56, text, Alignment.MiddleCenter).AnchorLeft(20).Sized(120, 80),
+            Cell(ui, "Name", 42, text, Alignment.MiddleLeft).AnchorLeft(170).Sized(490, 80),
+            Cell(ui, "Score", 46, isPlayer ? text : palette.playerSecondaryColor, Alignment.MiddleRight).AnchorRight(40).Sized(190, 80));
         row.AddComponent<CanvasGroup>();
         row.AddComponent<LeaderboardRow>();
         return row;

@@ -22,7 +22,7 @@ public sealed partial class ShootoutScreen
         var ui = context.Ui;
         var palette = context.Art.Palette;
         var screen = ui.Screen(NodeName,
-            BattleArt.Background(ui, "Background", BattleArt.QuestionBackground, palette.mainColor, palette.playerSecondaryColor),
+            BattleArt.Background(ui, "Background", BattleArt.RoundTopicBackground, palette.mainColor, palette.playerSecondaryColor),
             // the falling gems read better on a darker middle
             BattleArt.Decoration(ui, "Shade", Shapes.VerticalGradient(Color.Black.WithAlpha(0.05f), Color.Black.WithAlpha(0.4f)), Color.White).Stretch(),
             Arena(ui),

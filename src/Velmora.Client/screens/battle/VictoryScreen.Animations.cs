@@ -215,6 +215,14 @@ public sealed partial class VictoryScreen
         additionalScoreText.Text = DetermineScoreText(victoryShown);
         additionalScore.RequireComponent<Image>().Color = victoryShown ? Palette.GR1 : Palette.N1;
         additionalScore.LocalScale = Scale(0);
+        FollowPlayerRow();
+    }
+
+    // the badge hangs at the right end of the player's row and travels with it
+    private void FollowPlayerRow()
+    {
+        var row = playerEntry.Node;
+        additionalScore.WorldPosition = additionalScore.WorldPosition with { Y = row.TransformPoint(new Vector2(0, -row.Size.Y / 2)).Y };
     }
 
     /// <summary>The badge pops, the score counts to the new one, and the player's row slides to its new place.</summary>
@@ -252,6 +260,7 @@ public sealed partial class VictoryScreen
     public void Renumber()
     {
         if (placement is null) return;
+        FollowPlayerRow();
         var heights = rankTexts.Select(t => RowWorldY(t.Node)).ToList();
         var (player, ranks) = VictoryLeaderboard.Renumber(heights, RowWorldY(playerEntry.rankText.Node), placement.highestRank);
         playerEntry.rankText.Text = player.ToString();
@@ -286,8 +295,7 @@ public sealed partial class VictoryScreen
 
     private void PlaceRow(Node row, int index)
     {
-        if (row.Parent == content) row.AnchoredPosition = row.AnchoredPosition with { Y = -EntrySize * index };
-        else row.AnchoredPosition = row.AnchoredPosition with { Y = content.AnchoredPosition.Y - EntrySize * index };
+        row.AnchoredPosition = row.AnchoredPosition with { Y = -EntrySize * index };
     }
 
     private static CanvasGroup Group(Node node) => node.GetOrAddComponent<CanvasGroup>();

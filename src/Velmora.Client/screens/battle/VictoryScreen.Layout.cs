@@ -15,7 +15,7 @@ public sealed partial class VictoryScreen
     public const string NodeName = "VictoryScreen";
     public const string AvatarName = "Avatar", WinnerTextName = "WinnerText", CloudName = "InfoCloud";
     public const string BlockName = "LeaderboardAndButtons", ListName = BlockName + "/Leaderboard", ContentName = ListName + "/Content";
-    public const string PlayerEntryName = ListName + "/PlayerEntry";
+    public const string PlayerEntryName = ContentName + "/PlayerEntry";
     public const string RematchButtonName = BlockName + "/RematchBtn", HomeButtonName = BlockName + "/HomeBtn";
     public const string BadgeName = BlockName + "/AdditionalScore";
 
@@ -143,22 +143,24 @@ public sealed partial class VictoryScreen
                 : BattleArt.Decoration(ui, CloudName, Shapes.RoundedRect(60), Color.White, ImageType.Sliced))
             .AnchorCenter(0, InfoCloudEndY).Sized(940, 220);
         cloud.AddComponent<CanvasGroup>();
-        Node Column(string name, float x, Sprite? icon, Color iconColour, LocalizationStrings caption, Color valueColour)
+        Node Column(string name, float x, Sprite? icon, Color iconColour, LocalizationStrings? caption, Color valueColour, bool tint = false)
         {
             var column = new Node(name).AnchorCenter(x, 0).Sized(300, 200);
             column.Add(
-                BattleArt.Decoration(ui, "Icon", icon ?? Shapes.Circle(64), icon is null ? iconColour : Color.White).AnchorCenter(-80, 28).Sized(78, 78),
-                ValueText(ui, valueColour),
-                CaptionText(ui, caption));
+                BattleArt.Decoration(ui, "Icon", icon ?? Shapes.Circle(64), icon is null || tint ? iconColour : Color.White)
+                    .AnchorCenter(-80, caption is null ? 0 : 28).Sized(78, 78),
+                ValueText(ui, valueColour));
+            if (caption is { } key) column.Add(CaptionText(ui, key));
+            else column.Require("Value").AnchoredPosition = new System.Numerics.Vector2(50, 0);
             column.Require("Icon").RequireComponent<Image>().PreserveAspect = true;
             return column;
         }
         cloud.Add(
-            Column("KP", -300, BattleArt.Picture(BattleArt.Common + "kp_geography"), palette.correctColor, LocalizationStrings.round_knowledge_points_text, palette.foregroundTextColor),
+            Column("KP", -300, BattleArt.Picture(BattleArt.Common + "kp_geography"), palette.correctColor, null, palette.foregroundTextColor),
             BattleArt.Decoration(ui, "Separator1", null, Palette.G4).AnchorCenter(-150, 0).Sized(4, 150),
             Column("Gems", 0, BattleArt.Picture(BattleArt.PowerUps + Gem.PlayerGemPicture), palette.playerColor, LocalizationStrings.leaderboard_gem_score, palette.playerSecondaryColor),
             BattleArt.Decoration(ui, "Separator2", null, Palette.G4).AnchorCenter(150, 0).Sized(4, 150),
-            Column("Score", 300, BattleArt.Picture(BattleArt.Effects + "star"), Palette.O1, LocalizationStrings.leaderboard_ranking_score, Palette.O1));
+            Column("Score", 300, BattleArt.Picture(BattleArt.Effects + "star"), Palette.O1, LocalizationStrings.leaderboard_ranking_score, Palette.O1, tint: true));
         return cloud;
     }
 
@@ -186,16 +188,18 @@ public sealed partial class VictoryScreen
         var palette = context.Art.Palette;
         var block = new Node(BlockName).Stretch();
         var list = BattleArt.Decoration(ui, "Leaderboard", Shapes.RoundedRect(40), Color.Black.WithAlpha(0.25f), ImageType.Sliced)
-            .AnchorCenter(0, -330).Sized(940, EntrySize * VisibleRows + 20);
+            .AnchorCenter(0, -330).Sized(940, EntrySize * VisibleRows + 10);
         list.AddComponent<RectMask>();
+        // the player's row scrolls with the others and is drawn over them
         var content = new Node("Content").StretchTop(EntrySize * VisibleRows, 10);
-        list.Add(content, LeaderboardRow.Layout(ui, palette, "PlayerEntry", isPlayer: true));
-        var badge = BattleArt.Decoration(ui, "AdditionalScore", Shapes.Circle(128), Palette.GR1).AnchorCenter(440, -130).Sized(150, 150);
+        content.Add(LeaderboardRow.Layout(ui, palette, "PlayerEntry", isPlayer: true));
+        list.Add(content);
+        var badge = BattleArt.Decoration(ui, "AdditionalScore", Shapes.Circle(128), Palette.GR1).AnchorCenter(495, -130).Sized(116, 116);
         var badgeText = ui.Text("Text", "", 54, Color.White, bold: true).Stretch();
         badgeText.RequireComponent<Label>().Wrap = false;
         badge.Add(badgeText);
-        block.Add(list, badge, Button(context, "RematchBtn", "button_play", LocalizationStrings.challenge_others_start_rematch_title, -170, palette.opponentColor),
-            Button(context, "HomeBtn", "button_answer", LocalizationStrings.button_ok, 170, palette.playerColor));
+        block.Add(list, badge, Button(context, "RematchBtn", "button_play", LocalizationStrings.challenge_others_start_rematch_title, -225, palette.opponentColor),
+            Button(context, "HomeBtn", "button_answer", LocalizationStrings.button_ok, 225, palette.playerColor));
         return block;
     }
 
