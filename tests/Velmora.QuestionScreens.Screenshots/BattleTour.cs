@@ -56,7 +56,9 @@ internal sealed partial class BattleTour(string repository, string language, str
         XPSystem.sharedInstance.xpByCategory["geography"] = 33;
         foreach (var topic in CategoryMetadata.categoryMetadata.Values) topic.languageSpecificSetup(Title(topic.id), "");
         UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(),
-            [BattleTimeView.Build, OpponentScreen.Build, RoundTopicScreen.Build, QuestionTopicScreen.Build, WaitForOpponentScreen.Build, RoundRecapTopicScreen.Build, RoundReviewScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout, ScreenFlash.Layout]));
+            [BattleTimeView.Build, OpponentScreen.Build, RoundTopicScreen.Build, QuestionTopicScreen.Build, WaitForOpponentScreen.Build,
+             RoundRecapTopicScreen.Build, ShootoutScreen.Build, RoundReviewScreen.Build, VictoryScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout,
+             RematchPopup.Build, ScreenFlash.Layout]));
         AddSteps();
     }
 
@@ -223,6 +225,7 @@ internal sealed partial class BattleTour(string repository, string language, str
             Play(2.6);
         });
         AddFlowSteps();
+        AddEndOfBattleSteps();
     }
 
     // --- a round of its own for every step ---------------------------------------------------------

@@ -20,9 +20,9 @@ public sealed partial class ClientSession
     // RoundReviewScreen.instance
     internal RoundReviewScreen? roundReviewScreen;
 
-    /// <summary>The recap's last page hands over to the shootout; the shootout's screen fills this.</summary>
+    /// <summary>Where the recap's last page hands over instead of the shootout screen, when set (a host's own shootout).</summary>
     public Action? ShowShootout { get; set; }
 
-    /// <summary>The review's continue button at the end of a battle opens the victory (true) or defeat screen.</summary>
+    /// <summary>Where the review's continue button at the end of a battle goes instead of the victory screen, when set; told whether the player won.</summary>
     public Action<bool>? ShowVictory { get; set; }
 }

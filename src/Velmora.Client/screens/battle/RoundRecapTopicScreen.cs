@@ -96,6 +96,7 @@ public sealed class RoundRecapTopicScreen : IHUD
         }
         new Ui.Timer(Stage, SwitchOffDelay, TurnOffScreen);
         if (session.ShowShootout is { } shootout) shootout();
+        else if (ShootoutScreen.instance is { } screen) screen.ShowShootoutScreen();
         else Stage.Log.Warning("Recap finished: no shootout to show");
     }
 

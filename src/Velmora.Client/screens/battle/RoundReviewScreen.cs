@@ -60,11 +60,14 @@ public sealed partial class RoundReviewScreen : IHUD
         nextRoundPossibleBtns.Require(NextRoundButtonName).RequireComponent<Button>().Clicked += PlayNext;
         nextRoundPossibleBtns.Require(SmallHomeButtonName).RequireComponent<Button>().Clicked += GoToHome;
         categoryIds = CategoryMetadata.CategoryIds();
+        session.ShowRoundReview = ShowRoundReviewScreen;
     }
 
     protected override void OnDestroy()
     {
-        if (session.roundReviewScreen == this) session.roundReviewScreen = null;
+        if (session.roundReviewScreen != this) return;
+        session.roundReviewScreen = null;
+        if (session.ShowRoundReview == ShowRoundReviewScreen) session.ShowRoundReview = null;
     }
 
     /// <summary>The shootout is over: the round's review slides in with the XP it earned.</summary>
@@ -139,6 +142,7 @@ public sealed partial class RoundReviewScreen : IHUD
         if (goToVictoryScreen)
         {
             if (session.ShowVictory is { } show) show(victory);
+            else if (VictoryScreen.instance is { } screen) screen.Show(victory);
             else Stage.Log.Warning("Round review: no victory screen to show");
             AnimationUpwardsTurnOffScreen(LeaveSeconds);
             return;
@@ -148,7 +152,8 @@ public sealed partial class RoundReviewScreen : IHUD
         battle.Resume().Done(() =>
         {
             continueButton.Interactable = true;
-            session.ShowShootout?.Invoke();
+            if (session.ShowShootout is { } shootout) shootout();
+            else ShootoutScreen.instance?.ShowShootoutScreen();
             AnimationUpwardsTurnOffScreen(LeaveSeconds);
         }, e =>
         {

@@ -20,7 +20,7 @@ namespace Velmora.Client.Tests.Screens.Battle.Flow;
 /// Every battle page of the game's page list on a headless stage, in a session of its own: "me"
 /// against "rival" in a battle whose current round holds the questions and both players' answers
 /// given, the packaged palette and topics, texts that are their keys' names and sound that records
-/// what played. The shootout and the victory screen are stand-ins that only count their calls.
+/// what played. Unless told otherwise, the shootout and the victory screen are stand-ins that only count their calls.
 /// </summary>
 public sealed class AfterRoundWorld : IDisposable
 {
@@ -28,7 +28,7 @@ public sealed class AfterRoundWorld : IDisposable
     private readonly ClientSession.Scope scope;
 
     public AfterRoundWorld(Question[] questions, string rounds = "", string challenger = "rival", int round = 1, string extraScriptData = "",
-        string[]? accepted = null)
+        string[]? accepted = null, bool standIns = true)
     {
         Platform = new ClientPlatform(Log, new MemoryPreferences(), new MainThreadQueue(), Resources, new FakeDevice());
         Session = new ClientSession(Platform);
@@ -45,8 +45,11 @@ public sealed class AfterRoundWorld : IDisposable
         ServerManager.currentUser.scriptData = JsonValue.Object().SetField("equippedPowerUps", JsonValue.StringArray([]));
         GameSparksKovel.Config.Config.data = JsonValue.Object().SetField("powerUps",
             JsonValue.Object().SetField("types", JsonValue.StringArray(["FiftyFifty", "Freeze", "DoubleChoice", "Flash", "Flip"])));
-        Session.ShowShootout = () => Shootouts++;
-        Session.ShowVictory = won => Victories.Add(won);
+        if (standIns)
+        {
+            Session.ShowShootout = () => Shootouts++;
+            Session.ShowVictory = won => Victories.Add(won);
+        }
         Game = HeadlessGame.Start(stage =>
         {
             Session.GameCanvas = stage;

@@ -102,4 +102,20 @@ public sealed class RecapTests
         world.Game.Advance(1.1);
         Assert.False(world.Recap.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void The_last_page_hands_over_to_the_shootout_whose_end_brings_the_round_review()
+    {
+        using var world = new AfterRoundWorld([BattleScreenWorld.Textual("q1")],
+            "{" + AfterRoundWorld.Answers("me", ("q1", "q1-right", 3, "")) + "," + AfterRoundWorld.Answers("rival", ("q1", "q1-wrong1", 0, "")) + "}",
+            standIns: false);
+        world.Recap.ShowRoundRecapScreen();
+        world.Game.Advance(2);
+
+        world.Game.Key(Key.Enter);
+        Assert.True(ShootoutScreen.instance!.Node.ActiveSelf);
+
+        world.Session.ShowRoundReview!(false, false);
+        Assert.True(RoundReviewScreen.instance!.Node.ActiveSelf);
+    }
 }
