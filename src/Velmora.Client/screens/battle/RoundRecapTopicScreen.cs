@@ -66,6 +66,8 @@ public sealed class RoundRecapTopicScreen : IHUD
         {
             bar.ShowScoreBar();
             bar.SetPreviousRoundScore();
+            // the bags hold the round's two scores while the answers are recapped
+            bar.ShowScoreBags();
         }
         TurnOnScreen();
         currentQuestionID = 0;

@@ -170,7 +170,11 @@ public sealed partial class RoundReviewScreen : IHUD
         MainMenuScreen.instance?.Show();
     }
 
-    public override void OnBack() => GoToHome();
+    // the back key leaves for home only where the screen offers home: at the end of a battle the victory screen must come first
+    public override void OnBack()
+    {
+        if (!continueBtn.ActiveSelf) GoToHome();
+    }
 
     private Node FirstButton() =>
         continueBtn.ActiveSelf ? continueBtn

@@ -97,4 +97,21 @@ public sealed class RoundReviewTests
         world.Game.Advance(1.1);
         Assert.False(review.Node.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Escape_goes_home_from_the_review_unless_the_battle_has_ended_and_its_victory_screen_waits(bool ended, bool leaves)
+    {
+        using var world = World(seenXP: 0, nowXP: 3, rounds: MyAnswers(1));
+        var review = RoundReviewScreen.instance!;
+        review.ShowRoundReviewScreen(gameEnded: ended, victory: true);
+        world.Game.Advance(0.6);
+
+        world.Game.Back();
+        world.Game.Advance(0.6);
+
+        Assert.Equal(!leaves, review.Node.ActiveSelf);
+        Assert.Empty(world.Victories);
+    }
 }
