@@ -23,7 +23,7 @@ namespace Velmora.QuestionScreens.Screenshots;
 /// walks them through their states: each step sets a state up, plays game time up to the moment to
 /// show and holds the clock there, and a picture of it is written at both phone sizes.
 /// </summary>
-internal sealed class BattleTour(string repository, string language, string folder, string? only) : IDisposable
+internal sealed partial class BattleTour(string repository, string language, string folder, string? only) : IDisposable
 {
     private const int SettleFrames = 20;
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
@@ -56,7 +56,9 @@ internal sealed class BattleTour(string repository, string language, string fold
         XPSystem.sharedInstance.xpByCategory["geography"] = 33;
         foreach (var topic in CategoryMetadata.categoryMetadata.Values) topic.languageSpecificSetup(Title(topic.id), "");
         UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(),
-            [RoundTopicScreen.Build, QuestionTopicScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout, ScreenFlash.Layout]));
+            [BattleTimeView.Build, OpponentScreen.Build, RoundTopicScreen.Build, QuestionTopicScreen.Build, WaitForOpponentScreen.Build,
+             RoundRecapTopicScreen.Build, ShootoutScreen.Build, RoundReviewScreen.Build, VictoryScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout,
+             RematchPopup.Build, ScreenFlash.Layout]));
         AddSteps();
     }
 
@@ -222,6 +224,8 @@ internal sealed class BattleTour(string repository, string language, string fold
             StartQuestions(Ocean(), opponentPowerUp: "Flash");
             Play(2.6);
         });
+        AddFlowSteps();
+        AddEndOfBattleSteps();
     }
 
     // --- a round of its own for every step ---------------------------------------------------------
