@@ -72,8 +72,11 @@ public sealed class HubWithTheServiceTests : IAsyncLifetime
         PlayRound(battle, right: 1);
         await Until(game, () => battle.getId() is not null, "the published battle");
 
-        // back in the hub after the round, as the end of a round brings it: the battle waits for an opponent
+        // the end of the round brings the waiting screen; its home button leads back to the hub, where the battle waits for an opponent
         host.Session.BattleHooks.ShowWaitForOpponent!();
+        var waiting = Velmora.Client.Screens.Battle.WaitForOpponentScreen.NodeName;
+        await Until(game, () => game.IsTappable(waiting + "/" + Velmora.Client.Screens.Battle.WaitForOpponentScreen.HomeButtonName), "the waiting screen");
+        game.Tap(waiting + "/" + Velmora.Client.Screens.Battle.WaitForOpponentScreen.HomeButtonName);
         await Until(game, () => IsOn(game, MainMenuScreen.NodeName), "the hub again");
         await Until(game, () => RowOf(battle) is { state: BattleView.State.WaitingForOpponent }, "the waiting row");
         Assert.Equal(LocalizationStrings.your_move_waiting.Value(), RowOf(battle)!.statusText.Text);
