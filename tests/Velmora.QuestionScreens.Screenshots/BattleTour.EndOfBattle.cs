@@ -26,7 +26,7 @@ internal sealed partial class BattleTour
         Add("defeat", () => { Victory(false); Play(11.2); });
         Add("rematch-start", () => { Victory(true); Play(10.6); RematchPopup.instance!.StartRematch(Rival(), false, null); Play(2.2); });
         Add("rematch-sending", () => { Victory(true); Play(10.6); Rematch().Refresh(RematchPopupState.SendingRequest); Play(1.6); });
-        Add("rematch-sent", () => { Victory(true); Play(10.6); Rematch().Refresh(RematchPopupState.SendingRequest); Play(4.2); });
+        Add("rematch-sent", () => { Victory(true); Play(10.6); Rematch().Refresh(RematchPopupState.SendingRequest); Play(4.7); });
         Add("rematch-request", () => { Victory(false); Play(11.2); RematchPopup.instance!.RematchRequest(BattleModel.currentBattle!); Play(2.2); });
     }
 

@@ -109,8 +109,8 @@ public sealed partial class RematchPopup
         Stage.Tweens.Kill(this);
         shadowImage.Color = shadowStartColor.WithAlpha(0);
         panel.LocalScale = new Vector3(1, 0, 1);
-        var player = playerAvatar.Node;
-        var rival = opponentAvatar.Node;
+        var player = playerAvatarBlock;
+        var rival = opponentAvatarBlock;
         player.AnchoredPosition = new Vector2(-HalfCircleEnd - PlaceOffset, player.AnchoredPosition.Y);
         rival.AnchoredPosition = new Vector2(HalfCircleEnd + PlaceOffset, rival.AnchoredPosition.Y);
         playerHalfCircle.AnchoredPosition = playerHalfCircle.AnchoredPosition with { X = -HalfCircleStart };
