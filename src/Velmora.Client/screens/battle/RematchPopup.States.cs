@@ -105,7 +105,7 @@ public sealed partial class RematchPopup
     /// <summary>The dialog opens: the darkening, the panel, the two players closing in, the versus mark and the buttons.</summary>
     public void StartingAnimation()
     {
-        Stage.Log.Info("StartingAnimation");
+        ClientSession.Current.Platform.Log.Info("StartingAnimation");
         Stage.Tweens.Kill(this);
         shadowImage.Color = shadowStartColor.WithAlpha(0);
         panel.LocalScale = new Vector3(1, 0, 1);

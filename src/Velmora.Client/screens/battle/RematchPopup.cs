@@ -153,12 +153,12 @@ public sealed partial class RematchPopup : IHUD
                 Refresh(RematchPopupState.SendingRequest);
                 sentRequest = controller.StartPrivateChallenge(rival, isStandard);
                 // the popup goes on to "sent" with its own timeline, whatever the answer
-                sentRequest.Catch(e => Stage.Log.Warning("StartPrivateChallenge: " + e.Message));
+                sentRequest.Catch(e => ClientSession.Current.Platform.Log.Warning("StartPrivateChallenge: " + e.Message));
             }
         }, e =>
         {
             yesBtn.Interactable = true;
-            Stage.Log.Warning("CheckIfAnotherGameCanBeStarted: " + e.Message);
+            ClientSession.Current.Platform.Log.Warning("CheckIfAnotherGameCanBeStarted: " + e.Message);
         });
     }
 

@@ -68,6 +68,7 @@ public sealed class RematchServiceTests(TwoStartsADayService service) : IClassFi
         var request = await bob.Do(async () =>
         {
             await bob.Settle(GameController.instance.RefreshBattlesList());
+            await bob.Until(() => IncomingRematches(ada.User).Count > 0, "Ada's rematch among Bob's requests");
             BattleModel.currentBattle = FinishedBattle(bob.User, ada.User);
             VictoryScreen.instance!.CheckRematch();
             var popup = RematchPopup.instance!;
@@ -115,11 +116,13 @@ public sealed class RematchServiceTests(TwoStartsADayService service) : IClassFi
         await ada.Do(async () =>
         {
             await ada.Settle(GameController.instance.RefreshBattlesList());
+            await ada.Until(() => IncomingRematches(bob.User).Count > 0, "Bob's rematch among Ada's requests");
             Assert.Single(IncomingRematches(bob.User));
         });
         var accepted = await bob.Do(async () =>
         {
             await bob.Settle(GameController.instance.RefreshBattlesList());
+            await bob.Until(() => IncomingRematches(ada.User).Count > 0, "Ada's rematch among Bob's requests");
             var incoming = Assert.Single(IncomingRematches(ada.User));
             RematchPopup.instance!.RematchRequest(incoming);
             await bob.Play(2.2);
