@@ -15,7 +15,7 @@ internal sealed partial class BattleTour
     private void AddEndOfBattleSteps()
     {
         Add("shootout-falling", () => { Shootout("3:2 5:3"); Play(1 + 0.3 + 2.2 + 1.2); });
-        Add("shootout-clash", () => { Shootout("3:2 5:3"); Play(5.3); });
+        Add("shootout-clash", () => { Shootout("3:2 5:3"); Play(5.12); });
         Add("shootout-waiting-gems", () => { Shootout("3:2 5:3"); Play(1 + 0.3 + 2.2 + 2.4 + 1.4 + 1.6); });
         Add("shootout-cracking", () => { Shootout("3:2 5:3"); Play(1 + 0.3 + 2.2 + 2.4 + 1.4 + 1.2 + 2.3); });
         Add("shootout-final", () => { Shootout("3:2 5:3"); Play(1.5); ShootoutScreen.instance!.ContinueButtonPressed(); Play(0.5); });
