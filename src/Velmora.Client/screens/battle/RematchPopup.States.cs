@@ -60,6 +60,8 @@ public sealed partial class RematchPopup
                 break;
             case RematchPopupState.RequestSent:
                 ShowHomeOrFinish();
+                // the request is out: the spinning mark has done its job
+                sendingRequest.SetActive(false);
                 sentTitleText.Text = LocalizationStrings.challenge_others_request_sent_title.Value();
                 sentBodyText.Text = LocalizationStrings.challenge_others_request_sent_text1.Value() + name + LocalizationStrings.challenge_others_request_sent_text2.Value();
                 FadeBetween(sendingCanvas, sentCanvas);
