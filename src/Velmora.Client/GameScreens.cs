@@ -9,12 +9,17 @@ namespace Velmora.Client;
 public static class GameScreens
 {
     /// <summary>
-    /// What a round is played on: the topic, the question pages, the shootout and the victory page, the score bar over them (no keyboard scope of
-    /// its own, so the question page keeps the keys), the power-up overlay, the power-up popups and the rematch popup.
+    /// What a battle is played on: the battle time view and the versus screen that open a round, the topic, the
+    /// question pages, the waiting screen, the recap, the shootout, the round review and the victory page, the
+    /// score bar over them (no keyboard scope of its own, so the page under it keeps the keys), the power-up
+    /// overlay, the power-up popups and the rematch popup.
     /// </summary>
     public static IReadOnlyList<ScreenFactory> Battle { get; } =
-        [RoundTopicScreen.Build, QuestionTopicScreen.Build, ShootoutScreen.Build, VictoryScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout, UnlockPowerupPanel.Layout,
-         ClaimPowerUpPopup.Layout, RematchPopup.Build];
+    [
+        BattleTimeView.Build, OpponentScreen.Build, RoundTopicScreen.Build, QuestionTopicScreen.Build, WaitForOpponentScreen.Build,
+        RoundRecapTopicScreen.Build, ShootoutScreen.Build, RoundReviewScreen.Build, VictoryScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout,
+        UnlockPowerupPanel.Layout, ClaimPowerUpPopup.Layout, RematchPopup.Build,
+    ];
 
     /// <summary>The hub at the bottom, the battle over it, the sign-in pages (which slide away) over both, and the power-up flash on top.</summary>
     public static IReadOnlyList<ScreenFactory> All { get; } = [MainMenuScreen.Build, .. Battle, .. LoginScreens.Factories, ScreenFlash.Layout];

@@ -56,7 +56,8 @@ internal sealed partial class BattleTour(string repository, string language, str
         XPSystem.sharedInstance.xpByCategory["geography"] = 33;
         foreach (var topic in CategoryMetadata.categoryMetadata.Values) topic.languageSpecificSetup(Title(topic.id), "");
         UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(),
-            [RoundTopicScreen.Build, QuestionTopicScreen.Build, ShootoutScreen.Build, VictoryScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout,
+            [BattleTimeView.Build, OpponentScreen.Build, RoundTopicScreen.Build, QuestionTopicScreen.Build, WaitForOpponentScreen.Build,
+             RoundRecapTopicScreen.Build, ShootoutScreen.Build, RoundReviewScreen.Build, VictoryScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout,
              RematchPopup.Build, ScreenFlash.Layout]));
         AddSteps();
     }
@@ -223,6 +224,7 @@ internal sealed partial class BattleTour(string repository, string language, str
             StartQuestions(Ocean(), opponentPowerUp: "Flash");
             Play(2.6);
         });
+        AddFlowSteps();
         AddEndOfBattleSteps();
     }
 
