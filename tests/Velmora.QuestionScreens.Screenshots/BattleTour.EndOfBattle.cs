@@ -20,7 +20,7 @@ internal sealed partial class BattleTour
         Add("shootout-cracking", () => { Shootout("3:2 5:3"); Play(1 + 0.3 + 2.2 + 2.4 + 1.4 + 1.2 + 2.3); });
         Add("shootout-final", () => { Shootout("3:2 5:3"); Play(1.5); ShootoutScreen.instance!.ContinueButtonPressed(); Play(0.5); });
         Add("shootout-forfeit", () => { Shootout("3:2 2:1", ",\"winnerId\":\"me\",\"winType\":\"forfeit\"", "COMPLETE"); Play(1 + 0.3 + 0.8 + 0.5); });
-        Add("victory-start", () => { Victory(true); Play(0.45); });
+        Add("victory-start", () => { Victory(true); Play(0.95); });
         Add("victory", () => { Victory(true); Play(10.6); });
         Add("defeat-start", () => { Victory(false); Play(1.2); });
         Add("defeat", () => { Victory(false); Play(11.2); });
