@@ -1,7 +1,9 @@
 using Velmora.Bench.QuestionPage;
 
-// The question page's frame time while a right answer's gems fly, engine against a bare SpriteBatch, in one run.
-//   dotnet run -c Release --project bench/Velmora.Bench.QuestionPage
+// Frame time of a battle scene, engine against a bare SpriteBatch, in one run:
+//   dotnet run -c Release --project bench/Velmora.Bench.QuestionPage             the question page while a right answer's gems fly
+//   dotnet run -c Release --project bench/Velmora.Bench.QuestionPage -- shootout the shootout while the gems fall, clash and crack
 // Run under a display (xvfb-run -a -s "-screen 0 1280x2000x24" with ALSOFT_DRIVERS=null).
-ScoringFrameBench.Run();
+if (args is ["shootout", ..]) ShootoutFrameBench.Run();
+else ScoringFrameBench.Run();
 return 0;

@@ -33,7 +33,7 @@ internal static class ScoringFrameBench
             Width = 540, Height = 960, Screenshots = [], SettleFrames = 0,
             Build = stage => captured = Prepare(stage),
         });
-        host.FirstFrameDrawn += h => Measure(h, captured!);
+        host.FirstFrameDrawn += h => Measure(h, captured!, "question page during the scoring animation");
         host.Run();
     }
 
@@ -62,7 +62,8 @@ internal static class ScoringFrameBench
         return frame;
     }
 
-    private static void Measure(MonoGameHost host, CapturedFrame captured)
+    /// <summary>Times the host's stage against the bare drawing of <paramref name="captured"/> and prints the result for <paramref name="what"/>.</summary>
+    internal static void Measure(MonoGameHost host, CapturedFrame captured, string what)
     {
         var device = host.GraphicsDevice;
         var pixel = new XnaColor[1];
@@ -101,7 +102,7 @@ internal static class ScoringFrameBench
             ratios.Add(e / s);
         }
         ratios.Sort();
-        Console.WriteLine($"question page during the scoring animation at 540×960 ({captured.Quads.Count} quads, {captured.Lines.Count} texts, " +
+        Console.WriteLine($"{what} at 540×960 ({captured.Quads.Count} quads, {captured.Lines.Count} texts, " +
             $"{surface.Batches} batches): engine {engineTotal / Blocks:F2} ms a frame, bare SpriteBatch {bareTotal / Blocks:F2} ms, " +
             $"median ratio {ratios[Blocks / 2]:F2} over {Blocks} interleaved blocks (goal ≤ 1.5)");
         host.Exit();

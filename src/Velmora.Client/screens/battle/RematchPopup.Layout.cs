@@ -67,7 +67,8 @@ public sealed partial class RematchPopup
         holder.Add(
             BattleArt.Decoration(ui, "Ring", Shapes.Circle(256), Palette.G1).Stretch(),
             ui.RoundPicture("Mask", null, 230).AnchorCenter());
-        holder.AddComponent<AvatarLoader>();
+        // the loader fills the first picture it finds: the one inside the round mask
+        holder.Require("Mask/Picture").AddComponent<AvatarLoader>();
         return holder;
     }
 

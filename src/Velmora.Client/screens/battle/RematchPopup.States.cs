@@ -60,6 +60,8 @@ public sealed partial class RematchPopup
                 break;
             case RematchPopupState.RequestSent:
                 ShowHomeOrFinish();
+                // the request is out: the spinning mark has done its job
+                sendingRequest.SetActive(false);
                 sentTitleText.Text = LocalizationStrings.challenge_others_request_sent_title.Value();
                 sentBodyText.Text = LocalizationStrings.challenge_others_request_sent_text1.Value() + name + LocalizationStrings.challenge_others_request_sent_text2.Value();
                 FadeBetween(sendingCanvas, sentCanvas);
@@ -105,12 +107,12 @@ public sealed partial class RematchPopup
     /// <summary>The dialog opens: the darkening, the panel, the two players closing in, the versus mark and the buttons.</summary>
     public void StartingAnimation()
     {
-        Stage.Log.Info("StartingAnimation");
+        ClientSession.Current.Platform.Log.Info("StartingAnimation");
         Stage.Tweens.Kill(this);
         shadowImage.Color = shadowStartColor.WithAlpha(0);
         panel.LocalScale = new Vector3(1, 0, 1);
-        var player = playerAvatar.Node;
-        var rival = opponentAvatar.Node;
+        var player = playerAvatarBlock;
+        var rival = opponentAvatarBlock;
         player.AnchoredPosition = new Vector2(-HalfCircleEnd - PlaceOffset, player.AnchoredPosition.Y);
         rival.AnchoredPosition = new Vector2(HalfCircleEnd + PlaceOffset, rival.AnchoredPosition.Y);
         playerHalfCircle.AnchoredPosition = playerHalfCircle.AnchoredPosition with { X = -HalfCircleStart };

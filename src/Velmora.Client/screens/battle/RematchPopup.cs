@@ -43,6 +43,7 @@ public sealed partial class RematchPopup : IHUD
     public Label startingTitleText = null!, startingBodyText = null!, sendingTitleText = null!, sendingBodyText = null!, sentTitleText = null!, sentBodyText = null!;
     public Button yesBtn = null!, noBtn = null!, sendingHomeBtn = null!, sendingFinishBtn = null!, sentHomeBtn = null!, sentFinishBtn = null!;
     public AvatarLoader playerAvatar = null!, opponentAvatar = null!;
+    public Node playerAvatarBlock = null!, opponentAvatarBlock = null!;
     public Node playerHalfCircle = null!, opponentHalfCircle = null!, VS = null!, VSHalo = null!, opponentHalo = null!, movingIcon = null!, sendingRequest = null!;
 
     /// <summary>The request sent from this popup, once yes was pressed (for the caller and the tests).</summary>
@@ -76,8 +77,10 @@ public sealed partial class RematchPopup : IHUD
         sendingFinishBtn = Btn(SendingName + "/FinishBtn", OnHome);
         sentHomeBtn = Btn(SentName + "/HomeBtn", OnHome);
         sentFinishBtn = Btn(SentName + "/FinishBtn", OnHome);
-        playerAvatar = panel.Require("PlayerAvatar").RequireComponent<AvatarLoader>();
-        opponentAvatar = panel.Require("OpponentAvatar").RequireComponent<AvatarLoader>();
+        playerAvatar = panel.Require("PlayerAvatar/Mask/Picture").RequireComponent<AvatarLoader>();
+        opponentAvatar = panel.Require("OpponentAvatar/Mask/Picture").RequireComponent<AvatarLoader>();
+        playerAvatarBlock = panel.Require("PlayerAvatar");
+        opponentAvatarBlock = panel.Require("OpponentAvatar");
         playerHalfCircle = panel.Require("PlayerHalfCircle");
         opponentHalfCircle = panel.Require("OpponentHalfCircle");
         VS = panel.Require("VS");
@@ -150,12 +153,12 @@ public sealed partial class RematchPopup : IHUD
                 Refresh(RematchPopupState.SendingRequest);
                 sentRequest = controller.StartPrivateChallenge(rival, isStandard);
                 // the popup goes on to "sent" with its own timeline, whatever the answer
-                sentRequest.Catch(e => Stage.Log.Warning("StartPrivateChallenge: " + e.Message));
+                sentRequest.Catch(e => ClientSession.Current.Platform.Log.Warning("StartPrivateChallenge: " + e.Message));
             }
         }, e =>
         {
             yesBtn.Interactable = true;
-            Stage.Log.Warning("CheckIfAnotherGameCanBeStarted: " + e.Message);
+            ClientSession.Current.Platform.Log.Warning("CheckIfAnotherGameCanBeStarted: " + e.Message);
         });
     }
 

@@ -134,7 +134,7 @@ public sealed partial class ShootoutScreen : IHUD
         var battle = BattleModel.currentBattle;
         var (ended, victory) = Outcome(scoreTotalSelf, battle?.isForfeited ?? false, battle?.IsWonByMe() ?? false);
         session.ShowRoundReview?.Invoke(ended, victory);
-        if (session.ShowRoundReview is null) Stage.Log.Info("Shootout: no round review to show");
+        if (session.ShowRoundReview is null) ClientSession.Current.Platform.Log.Info("Shootout: no round review to show");
         AnimationUpwardsTurnOffScreen();
     }
 

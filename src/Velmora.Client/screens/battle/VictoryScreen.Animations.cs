@@ -201,7 +201,7 @@ public sealed partial class VictoryScreen
         if (entries is null) return;
         var me = GameSparksKovel.ServerManager.currentUser;
         var victoryShown = victory;
-        if (!entries.Any(e => e.id == me.userId)) Stage.Log.Error("No player leaderboard entry!");
+        if (!entries.Any(e => e.id == me.userId)) ClientSession.Current.Platform.Log.Error("No player leaderboard entry!");
         placement = VictoryLeaderboard.Place(entries, me.userId ?? "", me.displayName ?? "", victoryShown);
         ShowEntries(placement.rows);
         var entry = placement.playerEntry;
@@ -230,7 +230,7 @@ public sealed partial class VictoryScreen
     {
         if (entries is null || placement is not { } p) return;
         ResetBurst();
-        Stage.Log.Info("AnimateLeaderboard");
+        ClientSession.Current.Platform.Log.Info("AnimateLeaderboard");
         var score = playerEntry.scoreText;
         var moveBy = -EntrySize * (p.currentPlayerIndex - p.previousPlayerIndex);
         var low = Math.Min(p.previousPlayerIndex, p.currentPlayerIndex);

@@ -96,7 +96,7 @@ public sealed partial class VictoryScreen : IHUD
     {
         this.victory = victory;
         showing++;
-        Stage.Log.Info("VictoryScreen Show");
+        ClientSession.Current.Platform.Log.Info("VictoryScreen Show");
         ScoreBar.instance?.HideScoreBar();
         GetEntriesMe(victory);
         rematchBtn.Interactable = true;
@@ -171,7 +171,7 @@ public sealed partial class VictoryScreen : IHUD
                 if (mine == showing) entries = list.Select(e => new VictoryLeaderboard.Row(e.rank, e.entrantName, e.entrantId, e.score)).ToList();
             }, e =>
             {
-                Stage.Log.Warning("VictoryScreen leaderboard: " + e.Message);
+                ClientSession.Current.Platform.Log.Warning("VictoryScreen leaderboard: " + e.Message);
                 if (mine == showing) entries = [];
             });
     }
@@ -198,7 +198,7 @@ public sealed partial class VictoryScreen : IHUD
     public void GoToNextScreen()
     {
         if (IsSliding || !Node.ActiveSelf) return;
-        Stage.Log.Info("here");
+        ClientSession.Current.Platform.Log.Info("here");
         sequence?.Kill();
         AnimationDownwardsTurnOffScreen();
         Screens.Hub.MainMenuScreen.instance?.Show();
