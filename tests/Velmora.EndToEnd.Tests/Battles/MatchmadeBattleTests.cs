@@ -82,7 +82,8 @@ public sealed class MatchmadeBattleTests : IAsyncLifetime
         var boRound1 = bo.PlayCurrentRound(right: 0);
         Assert.Equal(adaRound1.QuestionIds, boRound1.QuestionIds);
         await table.Settle(bo, boRound1.Upload);
-        await table.Until(() => bo.Do(() => bos.currentRound.ChosenAnswerStore().GetChosenAnswersForPlayer(bos.opponent!)
+        // round 1 as its recap reads it: the battle may already have moved on to round 2 when the pushes arrive
+        await table.Until(() => bo.Do(() => bos.GetRound(1).ChosenAnswerStore().GetChosenAnswersForPlayer(bos.opponent!)
             .Count(a => a.answerId.Length > 0) == 3), "Bo's recap to hold Ada's answers");
 
         // the pushed messages tell Ada, who waits, that Bo played and is on turn for round 2
