@@ -35,6 +35,10 @@ internal static class HitTester
                     break;
             }
         }
+        // A node squashed to nothing (scaled to 0, or seen edge-on) covers no point of the screen, and
+        // neither do its children; its inverse would map every point onto its pivot and catch them all.
+        var m = node.LocalToWorld;
+        if (MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21) < 1e-8f) return;
         var local = node.InverseTransformPoint(world);
         if (clipsChildren && !node.Rect.Contains(local)) return;
         foreach (var c in components)

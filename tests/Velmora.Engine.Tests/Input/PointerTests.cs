@@ -28,6 +28,27 @@ public sealed class PointerTests
         return game;
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]      // shrunk to nothing, waiting to grow in
+    [InlineData(0f, 1f)]      // flattened sideways
+    public void A_widget_squashed_to_nothing_elsewhere_on_screen_catches_no_tap(float scaleX, float scaleY)
+    {
+        var clicks = new List<string>();
+        using var game = HeadlessGame.Start(stage =>
+        {
+            var button = ui.Button("Button", "Play").AnchorCenter();
+            button.RequireComponent<Button>().Clicked += () => clicks.Add("Play");
+            var squashed = ui.Button("Squashed", "Hidden").AnchorTop(y: 100);
+            squashed.RequireComponent<Button>().Clicked += () => clicks.Add("Squashed");
+            squashed.LocalScale = new Vector3(scaleX, scaleY, 1);
+            stage.Root.Add(ui.Screen("Page", button, squashed));
+        });
+
+        game.Tap("Page/Button");
+
+        Assert.Equal(["Play"], clicks);
+    }
+
     [Fact]
     public void A_tap_goes_to_the_widget_drawn_on_top_and_reordering_siblings_changes_which_that_is()
     {
