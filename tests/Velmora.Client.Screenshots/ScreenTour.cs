@@ -16,7 +16,7 @@ namespace Velmora.Client.Screenshots;
 /// Builds the client's sign-in screens and hub on the window's stage with a backend link of its
 /// own, then walks them through their states, writing a picture of each once it has settled.
 /// </summary>
-internal sealed class ScreenTour(string repository, string language, string folder) : IDisposable
+internal sealed partial class ScreenTour(string repository, string language, string folder) : IDisposable
 {
     private const int SettleFrames = 45;
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
@@ -82,6 +82,7 @@ internal sealed class ScreenTour(string repository, string language, string fold
         Add("hub-progression", () => MainMenuScreen.instance!.scrollview.SelectView(0));
         Add("hub-inventory", () => MainMenuScreen.instance!.scrollview.SelectView(2));
         Add("hub-leaderboards", () => MainMenuScreen.instance!.scrollview.SelectView(3));
+        AddStandingSteps();
     }
 
     public void OnFrame(MonoGameHost host)
