@@ -18,25 +18,38 @@ internal sealed partial class ScreenTour
         "Quentin Roux", "Rosa Jiménez", "Sven Ahlberg", "Tara Singh", "Uwe Krämer", "Vera Ivanova", "Wim de Vries", "Xenia Pavlova", "Yusuf Demir",
     ];
 
+    private JsonValue RemoteConfig() => JsonValue.Parse(File.ReadAllText(Path.Combine(repository, "src", "Velmora.Content", "data", "remote-config.json")));
+
     private void AddStandingSteps()
     {
+        Add("inventory", () =>
+        {
+            GameSparksKovel.Config.Config.data = RemoteConfig();
+            ServerManager.currentUser.ChangeScriptData(JsonValue.Parse(
+                """{"unlockedPowerUps": ["FiftyFifty", "Freeze", "DoubleChoice"], "equippedPowerUps": ["Freeze", "FiftyFifty"]}"""), false);
+            HUBInventoryFragment.instance!.FragmentWillAppear();
+            MainMenuScreen.instance!.scrollview.SelectView(2);
+        });
+        Add("inventory-three-equipped", () => HUBInventoryFragment.instance!.tiles[2].Switching());
         Add("leaderboard-players", () =>
         {
             ServerManager.currentUser.userId = "me";
-            LeaderboardConfig.Setup(JsonValue.Parse(File.ReadAllText(Path.Combine(repository, "src", "Velmora.Content", "data", "remote-config.json")))["leaderboards"]);
+            LeaderboardConfig.Setup(RemoteConfig()["leaderboards"]);
             var fragment = HUBLeaderboardFragment.instance!;
             fragment.GetAllEntries();
             fragment.allEntries[0] = Players("PlayersOverall", own: 15);
             MainMenuScreen.instance!.scrollview.SelectView(3);
             fragment.FragmentWillAppear();
         });
+        Add("leaderboard-around-me", () =>
+            HUBLeaderboardFragment.instance!.listViewAdapters[0].Node.Find("List")!.GetComponent<Engine.Widgets.ScrollView>()!.VerticalNormalizedPosition = 0);
     }
 
     private List<Board.Entry> Players(string code, int own)
     {
         var board = new Board(code);
         return Names.Select((name, i) => new Board.Entry(board, JsonValue.Parse($$"""
-            {"rank": {{i + 1}}, "userName": "{{(i == own ? ServerManager.currentUser.displayName : name)}}", "userId": "{{(i == own ? "me" : "u" + i)}}", "rankingResult": {{2480 - i * 37 - i * i}}}
+            {"rank": {{i + 1}}, "userName": "{{(i == own ? (language == "de" ? "Jörg Quizmeisterin-Übermütig" : "Jörg Quizmaster") : name)}}", "userId": "{{(i == own ? "me" : "u" + i)}}", "rankingResult": {{2480 - i * 37 - i * i}}}
             """))).ToList();
     }
 }

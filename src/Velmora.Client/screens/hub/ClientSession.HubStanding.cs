@@ -8,6 +8,9 @@ public sealed partial class ClientSession
     // HUBLeaderboardFragment.instance
     internal HUBLeaderboardFragment? leaderboardFragment;
 
+    // HUBInventoryFragment.instance
+    internal HUBInventoryFragment? inventoryFragment;
+
     // ProgressionScreen.wasPopAnimated: the opening pop plays once per run of the game
     internal bool progressionPopAnimated;
 }
