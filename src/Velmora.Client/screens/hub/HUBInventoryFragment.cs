@@ -26,6 +26,7 @@ public sealed partial class HUBInventoryFragment : Component
     private List<string> _unlockedPowerups = [], _equippedPowerups = [];
     private PowerupModel? _powerupModel;
     private ClientSession session = null!;
+    private bool appearing;
 
     /// <summary>The one progress of the moving switch (one moves at a time).</summary>
     internal float switchProgress;
@@ -38,8 +39,15 @@ public sealed partial class HUBInventoryFragment : Component
         SelectedPowerupController = Node.Require(SlotsPath).RequireComponent<SelectedPowerupController>();
     }
 
-    // the hub turns on: the page shows the kinds offered now
-    protected override void OnEnable() => FragmentWillAppear();
+    // the hub turns on: the page shows the kinds offered now, once every part of it has woken
+    protected override void OnEnable() => appearing = true;
+
+    protected override void OnUpdate()
+    {
+        if (!appearing) return;
+        appearing = false;
+        FragmentWillAppear();
+    }
 
     protected override void OnDestroy()
     {
@@ -83,9 +91,9 @@ public sealed partial class HUBInventoryFragment : Component
         PowerupListParent.Add(node);
         var tile = node.RequireComponent<PowerupTileView>();
         tile.PowerUpType = model.PowerUpType;
+        tile.SetView(model.Unlocked, model.Equipped, this, model.LocalizationString);
         tile.ToggleView.getProgress = () => switchProgress;
         tile.ToggleView.setProgress = t => switchProgress = t;
-        tile.SetView(model.Unlocked, model.Equipped, this, model.LocalizationString);
         tiles.Add(tile);
         if (model.Equipped) SelectedPowerupController.FillSlot(model);
     }

@@ -19,18 +19,24 @@ public sealed class PowerupTileView : Component
     public Node EnabledIcon = null!, DisabledIcon = null!;
     public ToggleView ToggleView = null!;
     public Button ToggleButton = null!;
+
     public PowerUpType PowerUpType;
     public Label DescriptionText = null!;
     public Label? NameText;
 
     private HUBInventoryFragment? _inventoryFragment;
-    private bool _switching;
+    private bool _switching, found;
 
     /// <summary>True while the switch is moving.</summary>
     public bool IsSwitching => _switching;
 
-    protected override void OnCreate()
+    // a tile made while its page is being switched on is set before it is created
+    protected override void OnCreate() => FindParts();
+
+    private void FindParts()
     {
+        if (found) return;
+        found = true;
         BackgroundImage = Node.Require(BackgroundPath).RequireComponent<Image>();
         EnabledIcon = Node.Require(EnabledIconPath);
         DisabledIcon = Node.Require(DisabledIconPath);
@@ -43,6 +49,7 @@ public sealed class PowerupTileView : Component
 
     public void SetView(bool unlocked, bool equipped, HUBInventoryFragment inventoryFragment, LocalizationStrings text)
     {
+        FindParts();
         _inventoryFragment = inventoryFragment;
         EnabledIcon.SetActive(unlocked);
         DisabledIcon.SetActive(!unlocked);
