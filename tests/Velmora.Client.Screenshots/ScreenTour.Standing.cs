@@ -20,8 +20,49 @@ internal sealed partial class ScreenTour
 
     private JsonValue RemoteConfig() => JsonValue.Parse(File.ReadAllText(Path.Combine(repository, "src", "Velmora.Content", "data", "remote-config.json")));
 
+    private static readonly (string Topic, int XP, int Seen)[] Standing =
+    [
+        ("geography", 120, 100), ("history", 35, 35), ("science", 300, 250), ("nature", 8, 8), ("space", 480, 480), ("sports", 1100, 1100),
+        ("music", 4, 0), ("arts", 60, 60), ("literature", 15, 15), ("food", 200, 180), ("technology", 25, 25), ("puzzles", 90, 90),
+    ];
+
     private void AddStandingSteps()
     {
+        Add("progression", () =>
+        {
+            var thresholds = JsonValue.Parse(File.ReadAllText(Path.Combine(repository, "src", "Velmora.Content", "data", "xp-thresholds.json")))["thresholds"]!;
+            XPSystem.calculator = new Calculator(thresholds.Elements.Select(e => e.AsInt()));
+            foreach (var (topic, xp, _) in Standing) XPSystem.sharedInstance.xpByCategory[topic] = xp;
+            var topics = JsonValue.Parse(File.ReadAllText(Path.Combine(repository, "src", "Velmora.Content", "data", "topics.json")))["topics"]!;
+            foreach (var topic in topics.Elements)
+                CategoryMetadata.GetMetadataForTopicId(topic.GetString("id")).languageSpecificSetup(topic[language]!.GetString("title"), topic[language]!.GetString("description"));
+            ServerManager.currentUser.ChangeScriptData(JsonValue.Object().SetField(HUBProgressionFragment.PrevLevelsKey,
+                JsonValue.Array(Standing.Select(s => JsonValue.Of(s.Seen)))), false);
+            MainMenuScreen.instance!.scrollview.SelectView(0);
+            // the celebration of the first view, quickly: the picture shows where it ends
+            stage.Clock.TimeScale = 15;
+            ProgressionScreen.instance!.wasPopAnimated = false;
+            HUBProgressionFragment.instance!.LoadData();
+        });
+        Add("progression-topic-popup", () =>
+        {
+            stage.Clock.TimeScale = 1;
+            var badge = HUBProgressionFragment.instance!.topicProgressIndicatorViews[2];
+            TopicInfoPopup.instance!.Show(CategoryMetadata.GetMetadataForTopicId(badge.category!), badge);
+        });
+        Add("progression-topic-popup-top", () =>
+        {
+            TopicInfoPopup.instance!.CloseWindow();
+            var badge = HUBProgressionFragment.instance!.topicProgressIndicatorViews[5];
+            TopicInfoPopup.instance!.Show(CategoryMetadata.GetMetadataForTopicId(badge.category!), badge);
+        });
+        Add("progression-levelled-up", () =>
+        {
+            TopicInfoPopup.instance!.CloseWindow();
+            // a battle later: history gained two levels since the page was seen
+            XPSystem.sharedInstance.xpByCategory["history"] = 56;
+            HUBProgressionFragment.instance!.LoadData();
+        });
         Add("inventory", () =>
         {
             GameSparksKovel.Config.Config.data = RemoteConfig();

@@ -11,6 +11,11 @@ public sealed partial class ClientSession
     // HUBInventoryFragment.instance
     internal HUBInventoryFragment? inventoryFragment;
 
+    // HUBProgressionFragment.instance / ProgressionScreen.instance / TopicInfoPopup.instance
+    internal HUBProgressionFragment? progressionFragment;
+    internal ProgressionScreen? progressionScreen;
+    internal TopicInfoPopup? topicInfoPopup;
+
     // ProgressionScreen.wasPopAnimated: the opening pop plays once per run of the game
     internal bool progressionPopAnimated;
 }

@@ -38,6 +38,7 @@ internal static class HubPages
             if (i == NavigationBar.MatchOverviewPage) MatchOverview(context, page);
             else if (i == NavigationBar.LeaderboardPage) HUBLeaderboardFragment.Build(context, page);
             else if (i == NavigationBar.InventoryPage) HUBInventoryFragment.Build(context, page);
+            else if (i == NavigationBar.ProgressionPage) HUBProgressionFragment.Build(context, page);
             else Plain(context, page, i);
         }
     }

@@ -37,6 +37,7 @@ public sealed partial class MainMenuScreen
         hub.Add(Pages(context));
         hub.Add(TopBar(context));
         hub.Add(NavigationBarWithIcons(context));
+        hub.Add(TopicInfoPopup.Build(context));
         ui.FocusScope(hub);
         return hub.With<MainMenuScreen>().Inactive();
     }
