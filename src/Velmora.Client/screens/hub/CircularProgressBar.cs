@@ -27,6 +27,9 @@ public sealed class CircularProgressBar : Component
         Bar.FillAmount = Guard(value);
     }
 
+    /// <summary>Empties the ring between two fills of a climb; the climb's tweens go on.</summary>
+    public void Empty() => Bar.FillAmount = 0;
+
     public void Color(Color c) => Bar.Color = c;
 
     public Tween Anim(float value, float duration) => Bar.TweenFill(Guard(value), duration).SetEase(Ease.OutBack);

@@ -41,6 +41,8 @@ public sealed partial class HUBProgressionFragment
         var track = ui.Image(Hub.Connector.TrackName, Shapes.RoundedRect(7), Palette.G1.WithAlpha(0.9f)).Anchor(new Vector2(0.5f, 0)).Sized(14, 0);
         var colour = ui.Image(Hub.Connector.ColorBarName, Shapes.RoundedRect(5), Palette.B2).Anchor(new Vector2(0.5f, 0)).Sized(8, 130);
         colour.AnchoredPosition = new Vector2(0, 0);
+        track.RequireComponent<Image>().RaycastTarget = false;
+        colour.RequireComponent<Image>().RaycastTarget = false;
         node.Add(track, colour);
         node.AddComponent<Connector>();
         return node;
@@ -54,6 +56,7 @@ public sealed partial class HUBProgressionFragment
         {
             var g = ui.Image(TopicProgressBase.GlowName, glow, Palette.B2).AnchorCenter().Sized(TopicSize * 2.2f, TopicSize * 2.2f);
             g.AddComponent<GlowController>();
+            g.RequireComponent<Image>().RaycastTarget = false;
             slot.Add(g);
         }
         slot.Add(TopicBadgeNode(context, TopicProgressBase.BadgeName, TopicSize));
@@ -61,6 +64,7 @@ public sealed partial class HUBProgressionFragment
         {
             var gleam = ui.Image(TopicProgressBase.GleamName, flare, Color.White).AnchorCenter(TopicSize * 0.3f, TopicSize * 0.3f).Sized(80, 80);
             gleam.AddComponent<GleamController>();
+            gleam.RequireComponent<Image>().RaycastTarget = false;
             slot.Add(gleam);
         }
         slot.AddComponent<TopicProgressBase>();
@@ -105,7 +109,11 @@ public sealed partial class HUBProgressionFragment
         var ui = context.Ui;
         var badge = new Node("Avatar").AnchorCenter().Sized(AvatarSize, AvatarSize);
         if (SignInArt.Picture(context, "CustomerSpecific/Effects/glow") is { } glow)
-            badge.Add(ui.Image("Halo", glow, Color.White.WithAlpha(0.8f)).AnchorCenter().Sized(AvatarSize * 1.7f, AvatarSize * 1.7f));
+        {
+            var halo = ui.Image("Halo", glow, Color.White.WithAlpha(0.8f)).AnchorCenter().Sized(AvatarSize * 1.7f, AvatarSize * 1.7f);
+            halo.RequireComponent<Image>().RaycastTarget = false;
+            badge.Add(halo);
+        }
         var avatar = ui.RoundPicture("Picture", SignInArt.Picture(context, SignInArt.PlayerAvatar), AvatarSize * 0.64f).AnchorCenter();
         avatar.Require("Picture").AddComponent<AvatarLoader>();
         badge.Add(avatar);

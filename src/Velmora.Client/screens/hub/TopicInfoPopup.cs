@@ -41,6 +41,8 @@ public sealed class TopicInfoPopup : WindowBehaviour
         closeButton = Node.Require(CloseButtonPath).RequireComponent<Button>();
         closeButton.Clicked += Close;
         Node.RequireComponent<Button>().Clicked += Close;
+        // built awake so that the badges find it; it waits switched off
+        Node.SetActive(false);
     }
 
     protected override void OnDestroy()

@@ -97,7 +97,7 @@ public sealed class TopicProgressIndicatorView : TopicBadge
             sequence.Append(ease ? ProgressBar.AnimNextLevel(1, step) : ProgressBar.Anim(1, step));
             sequence.AppendCallback(() =>
             {
-                ProgressBar.Set(0);
+                ProgressBar.Empty();
                 SetLevel(next);
             });
         }
