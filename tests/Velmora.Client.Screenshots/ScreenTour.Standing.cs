@@ -84,6 +84,16 @@ internal sealed partial class ScreenTour
         });
         Add("leaderboard-around-me", () =>
             HUBLeaderboardFragment.instance!.listViewAdapters[0].Node.Find("List")!.GetComponent<Engine.Widgets.ScrollView>()!.VerticalNormalizedPosition = 0);
+        Add("leaderboard-teams", () =>
+        {
+            var fragment = HUBLeaderboardFragment.instance!;
+            ServerManager.currentUser.ChangeScriptData(JsonValue.Parse("""{"myTeamIds": ["Team Nordlicht"]}"""), false);
+            var board = new Board("T1Overall");
+            string[] teams = ["Quizzards", "Die Schlauberger", "Team Nordlicht", "Brainstormers", "Les Malins", "Trivia Titans", "Eulenhaus", "Wissensdurst", "Night Owls", "Kopfnuss", "Smart Cookies", "Faktenjäger"];
+            fragment.allEntries[4] = teams.Select((t, i) => new Board.Entry(board, JsonValue.Parse($$"""{"rank": {{i + 1}}, "teamName": "{{t}}", "teamId": "t{{i}}", "gemResult": {{9120 - i * 611}}}"""))).ToList();
+            fragment.Node.Find(HUBLeaderboardFragment.PagerPath)!.GetComponent<Engine.Widgets.ScrollView>()!.ScrollToPage(4, 0);
+            fragment.ShowEntries(4);
+        });
     }
 
     private List<Board.Entry> Players(string code, int own)

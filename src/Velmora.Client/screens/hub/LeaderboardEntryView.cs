@@ -23,6 +23,7 @@ public sealed class LeaderboardEntryView : Component
 
     /// <summary>Ranks closer than this may challenge each other from the board.</summary>
     private const int ChallengeDistance = 3;
+    private const float ScoreInset = 140, ScoreInsetWithoutChallenge = 40;
 
     public Entry? entry { get; private set; }
 
@@ -81,6 +82,8 @@ public sealed class LeaderboardEntryView : Component
         var own = isSolo ? shown.entrantId == me.userId : MyTeamIds(me).Contains(shown.entrantName);
         playerName.Color = own ? palette.leaderboardTextColorPlayer : palette.leaderboardTextColorOpponent;
         background.Sprite = own && ownRowSprite is not null ? ownRowSprite : rowSprite;
+        // boards without challenges give the score the place of the button
+        score.Node.AnchoredPosition = score.Node.AnchoredPosition with { X = isSolo && !isVictory ? -ScoreInset : -ScoreInsetWithoutChallenge };
         if (!isSolo)
         {
             challengeBtn?.SetActive(false);

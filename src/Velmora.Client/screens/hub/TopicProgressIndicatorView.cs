@@ -126,6 +126,8 @@ public sealed class AvatarProgression : TopicBadge
         if (levelLabel is not null) levelLabel.Text = newLevel.ToString();
         ClientSession.Current.Platform.Log.Info("AvatarProgression SetLevel: " + newLevel);
         _bracket = GetBracketFromLevel(newLevel);
+        if (Node.Find("Level")?.GetComponent<Image>() is { } pill)
+            pill.Color = HexToColorConverter.HexToColor(TopicProgressIndicatorView.bracketHexColors[Math.Clamp((int)_bracket - 1, 0, 6)]);
         SetBracketImages();
     }
 }
