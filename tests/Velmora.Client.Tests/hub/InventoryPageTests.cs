@@ -96,4 +96,20 @@ public sealed class InventoryPageTests
         Assert.Equal([PowerUpType.Freeze, PowerUpType.Empty, PowerUpType.Empty], Slots(inventory));
         Assert.True(inventory.tiles.Single(t => t.PowerUpType == PowerUpType.Freeze).ToggleView.isOn);
     }
+
+    [Fact]
+    public void After_an_unlock_the_page_is_made_again_and_shows_the_new_kind_unlocked_with_the_loadout_in_its_slots()
+    {
+        var (world, inventory) = Open("""["FiftyFifty"]""", """["FiftyFifty"]""");
+        using var _ = world;
+        Assert.False(world.Game.IsTappable(Toggle(PowerUpType.Flash)));
+
+        ServerManager.currentUser.ChangeScriptData(JsonValue.Parse("""{"unlockedPowerUps": ["FiftyFifty", "Flash"]}"""), false);
+        inventory.Rebuild();
+        world.Game.Advance(0.5);
+
+        Assert.True(world.Game.IsTappable(Toggle(PowerUpType.Flash)));
+        Assert.Equal(5, inventory.tiles.Count);
+        Assert.Equal([PowerUpType.FiftyFifty, PowerUpType.Empty, PowerUpType.Empty], Slots(inventory));
+    }
 }

@@ -1,4 +1,5 @@
 using Velmora.Client.Screens.Hub;
+using Velmora.Engine.Building;
 using Velmora.Engine.Drawing;
 
 namespace Velmora.Client.Tests.Hub;
@@ -44,6 +45,24 @@ public sealed class LeaderboardPageTests
         var challengeable = views.Where(v => v.Node.Find(LeaderboardEntryView.ChallengeBtnName)!.ActiveSelf).Select(v => v.entry!.rank);
         Assert.Equal([14, 15, 17, 18], challengeable);
         Assert.False(world.Game.Find("Page/" + HUBLeaderboardFragment.EmptyNotePath).ActiveSelf);
+    }
+
+    [Fact]
+    public void The_victory_screens_small_board_counts_on_from_its_first_rank()
+    {
+        using var world = new StandingWorld();
+        var page = world.Page((context, node) =>
+        {
+            var board = new Engine.Scene.Node("Board").Stretch();
+            board.AddComponent<LeaderboardCollectionAdapter>().rowFactory = alternate => HUBLeaderboardFragment.Row(context, alternate);
+            node.Add(board);
+        });
+        var adapter = page.Require("Board").RequireComponent<LeaderboardCollectionAdapter>();
+        var entries = StandingWorld.Entries(25).Where(e => e.rank is 7 or 9 or 15).Select(e => (GameSparksKovel.Extendable.Leaderboard.Entry?)e).ToList();
+
+        adapter.ShowEntries(entries, isSolo: true, isVictory: true);
+
+        Assert.Equal(["7", "8", "9"], adapter.leaderboardEntryViews.Select(v => Text(v, LeaderboardEntryView.PosTxtPath)));
     }
 
     [Theory]

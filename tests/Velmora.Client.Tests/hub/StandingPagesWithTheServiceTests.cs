@@ -76,6 +76,8 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
         await Until(game, () => leaderboards.listViewAdapters.Count == LeaderboardConfig.GetConfigCount(), "the boards");
         Assert.Equal(LeaderboardConfig.GetConfig(0)!.title, game.Find<Label>(Pages + "LeaderboardPage/" + HUBLeaderboardFragment.TitlePath).Text);
         Assert.Equal("All players", LeaderboardConfig.GetConfig(0)!.title);
+        // nobody has played on this service yet: the board says so
+        await Until(game, () => IsOn(game, Pages + "LeaderboardPage/" + HUBLeaderboardFragment.EmptyNotePath), "the empty board's note");
     }
 
     private static List<string> Equipped(Velmora.Client.Players.User me) => PowerUpTypeExt.NamesOf(me.scriptData?.GetField("equippedPowerUps"));

@@ -107,6 +107,13 @@ public sealed partial class HUBInventoryFragment : Component
         PowerupModels = [];
     }
 
+    /// <summary>After an unlock has been shown: the tiles are made again from the player's data now.</summary>
+    public void Rebuild()
+    {
+        ResetPowerups();
+        FragmentWillAppear();
+    }
+
     public int GetEquippedCount() => PowerupModels.Count(m => m.Equipped);
 
     public void SwitchOn(PowerUpType type)
