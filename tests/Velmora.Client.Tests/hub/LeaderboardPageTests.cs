@@ -100,6 +100,12 @@ public sealed class LeaderboardPageTests
         Assert.Equal(1, fragment.currentAdapter);
         Assert.True(world.Game.IsTappable("Page/" + HUBLeaderboardFragment.LeftArrowPath));
         Assert.False(world.Game.IsTappable("Page/" + HUBLeaderboardFragment.RightArrowPath));
+
+        // and back with the keyboard
+        world.Game.Focus("Page/" + HUBLeaderboardFragment.LeftArrowPath);
+        world.Game.Key(Velmora.Engine.Input.Key.Enter);
+        world.Game.Advance(0.5);
+        Assert.Equal(0, fragment.currentAdapter);
     }
 
     private static string Text(LeaderboardEntryView view, string path) => view.Node.Require(path).RequireComponent<Label>().Text;

@@ -97,5 +97,27 @@ public sealed class ProgressionPageTests
         Assert.True(window.isOpen);
         Assert.Equal(rank, window.rankText.Text);
         Assert.Equal("geography", window.titleText.Text);
+
+        world.Game.Back();
+        Assert.False(window.isOpen);
+    }
+
+    [Fact]
+    public void A_badge_reached_with_Tab_opens_its_popup_with_Enter_and_the_popup_takes_the_keyboard()
+    {
+        var (world, page) = Open([65, 0, 0], "[65, 0, 0]");
+        using var _ = world;
+        world.Page((context, node) => node.Add(TopicInfoPopup.Build(context)));
+        world.Game.Advance(12);
+
+        world.Game.Focus(page.topicProgressIndicatorViews[1].Node.Path);
+        world.Game.Key(Velmora.Engine.Input.Key.Enter);
+        world.Game.Advance(0.6);
+
+        Assert.True(TopicInfoPopup.instance!.isOpen);
+        Assert.Equal("history", TopicInfoPopup.instance.titleText.Text);
+        Assert.EndsWith(TopicInfoPopup.CloseButtonPath, world.Game.Focused);
+        world.Game.Key(Velmora.Engine.Input.Key.Enter);
+        Assert.False(TopicInfoPopup.instance.isOpen);
     }
 }

@@ -28,6 +28,7 @@ public sealed class TopicInfoPopup : WindowBehaviour
     public TopicProgressIndicatorView TopicView = null!;
     private Timer? closing;
     private Button closeButton = null!;
+    private bool listening;
 
     protected override void OnCreate()
     {
@@ -81,8 +82,20 @@ public sealed class TopicInfoPopup : WindowBehaviour
     {
         closing?.Kill();
         closing = null;
+        ListenToBack(false);
         CloseWindow();
     }
+
+    // the window lives inside the hub, where the screen manager's back key does not look for it
+    private void ListenToBack(bool listen)
+    {
+        if (listening == listen) return;
+        listening = listen;
+        if (listen) Stage.BackPressed += Close;
+        else Node.Stage?.BackPressed -= Close;
+    }
+
+    protected override void WasSwitchedOffWhileOpen() => ListenToBack(false);
 
     private void Open()
     {
@@ -91,6 +104,7 @@ public sealed class TopicInfoPopup : WindowBehaviour
         // drawn above the hub's pages and bars
         Node.SetAsLastSibling();
         ShowWindow();
+        ListenToBack(true);
     }
 
     /// <summary>The window: a dimmed backdrop that closes it on a tap, the panel with the badge, the texts and the close button.</summary>
@@ -98,7 +112,7 @@ public sealed class TopicInfoPopup : WindowBehaviour
     {
         var ui = context.Ui;
         var palette = context.Art.Palette;
-        var panel = FrameWidgets.Panel(context, "Panel", 900, 990);
+        var panel = FrameWidgets.Panel(context, "Panel", 900, 930);
         panel.Add(HUBProgressionFragment.TopicBadgeNode(context, "TopicView", 230).AnchorTop(90));
         panel.Find("TopicView")!.RequireComponent<Button>().Interactable = false;
         panel.Find("TopicView")!.RequireComponent<Button>().TabIndex = -1;
@@ -106,7 +120,7 @@ public sealed class TopicInfoPopup : WindowBehaviour
         var label = title.RequireComponent<Label>();
         label.Wrap = false; label.BestFit = true; label.MinFontSize = 36; label.MaxFontSize = 58; label.Ellipsis = true;
         var rank = ui.Text("Rank", "", 40, context.Art.Theme.Accent, bold: true).StretchTop(60, 486, 70);
-        var description = ui.Text("Description", "", 38, Palette.G8, Engine.Layout.Alignment.UpperCenter).StretchTop(200, 566, 80);
+        var description = ui.Text("Description", "", 38, Palette.G8, Engine.Layout.Alignment.UpperCenter).StretchTop(160, 566, 80);
         var desc = description.RequireComponent<Label>();
         desc.BestFit = true; desc.MinFontSize = 26; desc.MaxFontSize = 38; desc.LineSpacing = 1.1f;
         var close = FrameWidgets.Button(context, "CloseButton", context.Art.PrimaryButton, Color.White, 560).AnchorBottom(56).Keyed(LocalizationStrings.button_close, "Text");
