@@ -108,5 +108,47 @@ public sealed class LeaderboardPageTests
         Assert.Equal(0, fragment.currentAdapter);
     }
 
+    [Fact]
+    public void A_sideways_drag_on_a_board_turns_to_the_next_board_and_an_upright_drag_scrolls_the_rows()
+    {
+        using var world = new StandingWorld();
+        StandingWorld.OneBoard(boards: 2);
+        var page = world.Page(HUBLeaderboardFragment.Build);
+        var fragment = page.RequireComponent<HUBLeaderboardFragment>();
+        fragment.allEntries[0] = StandingWorld.Entries(25, own: 15);
+        fragment.FragmentWillAppear();
+        world.Game.Frame();
+        var list = fragment.listViewAdapters[0].Node.Require("List").RequireComponent<Engine.Widgets.ScrollView>();
+
+        world.Game.Drag(list.Node.Path, new System.Numerics.Vector2(0, 300));
+        world.Game.Advance(0.5);
+        Assert.Equal(0, fragment.currentAdapter);
+        Assert.True(list.VerticalNormalizedPosition < 0.99f);
+
+        world.Game.Drag(list.Node.Path, new System.Numerics.Vector2(-400, 20));
+        world.Game.Advance(0.5);
+        Assert.Equal(1, fragment.currentAdapter);
+    }
+
+    [Fact]
+    public void Challenging_a_player_sends_the_request_once_and_the_button_stays_off()
+    {
+        using var world = new StandingWorld();
+        StandingWorld.OneBoard();
+        var page = world.Page(HUBLeaderboardFragment.Build);
+        var fragment = page.RequireComponent<HUBLeaderboardFragment>();
+        fragment.allEntries[0] = StandingWorld.Entries(12, own: 5);
+        fragment.FragmentWillAppear();
+        world.Game.Frame();
+        var sent = world.Screens.Platform.Backend.WaitingRequests;
+        var neighbour = fragment.listViewAdapters[0].leaderboardEntryViews[6].Node.Require(LeaderboardEntryView.ChallengeBtnName);
+
+        world.Game.Tap(neighbour);
+        world.Game.Tap(neighbour);
+
+        Assert.Equal(sent + 1, world.Screens.Platform.Backend.WaitingRequests);
+        Assert.False(world.Game.IsTappable(neighbour.Path));
+    }
+
     private static string Text(LeaderboardEntryView view, string path) => view.Node.Require(path).RequireComponent<Label>().Text;
 }

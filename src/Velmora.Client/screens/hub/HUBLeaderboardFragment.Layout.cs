@@ -39,7 +39,6 @@ public sealed partial class HUBLeaderboardFragment
         var pager = ui.ScrollView("Pager", vertical: false).Stretch(28);
         var scroll = pager.RequireComponent<ScrollView>();
         scroll.MovementType = MovementType.Elastic;
-        scroll.Inertia = false;
         scroll.Content!.AnchorMin = Vector2.Zero;
         scroll.Content.AnchorMax = Vector2.One;
         scroll.Content.Pivot = new Vector2(0, 0.5f);
