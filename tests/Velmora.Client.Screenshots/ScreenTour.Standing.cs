@@ -82,8 +82,8 @@ internal sealed partial class ScreenTour
             MainMenuScreen.instance!.scrollview.SelectView(3);
             fragment.FragmentWillAppear();
         });
-        Add("leaderboard-around-me", () =>
-            HUBLeaderboardFragment.instance!.listViewAdapters[0].Node.Find("List")!.GetComponent<Engine.Widgets.ScrollView>()!.VerticalNormalizedPosition = 0);
+        Add("leaderboard-top", () =>
+            HUBLeaderboardFragment.instance!.listViewAdapters[0].Node.Find("List")!.GetComponent<Engine.Widgets.ScrollView>()!.VerticalNormalizedPosition = 1);
         Add("leaderboard-teams", () =>
         {
             var fragment = HUBLeaderboardFragment.instance!;

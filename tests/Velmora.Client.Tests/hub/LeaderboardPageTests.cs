@@ -150,5 +150,28 @@ public sealed class LeaderboardPageTests
         Assert.False(world.Game.IsTappable(neighbour.Path));
     }
 
+    [Fact]
+    public void The_board_opens_on_the_players_row_so_Tab_reaches_every_challenge_button()
+    {
+        using var world = new StandingWorld();
+        StandingWorld.OneBoard();
+        var page = world.Page(HUBLeaderboardFragment.Build);
+        var fragment = page.RequireComponent<HUBLeaderboardFragment>();
+        fragment.allEntries[0] = StandingWorld.Entries(25, own: 15);
+        fragment.FragmentWillAppear();
+        world.Game.Frame();
+        world.Game.Advance(0.5);
+        var own = fragment.listViewAdapters[0].leaderboardEntryViews[13].Node;
+        Assert.True(world.Game.IsTappable(own.Path));
+
+        var reached = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            world.Game.Key(Velmora.Engine.Input.Key.Tab);
+            reached.Add(world.Game.Stage.Input.FocusedNode!.Parent!.RequireComponent<LeaderboardEntryView>().entry!.rank);
+        }
+        Assert.Equal([14, 15, 17, 18], reached);
+    }
+
     private static string Text(LeaderboardEntryView view, string path) => view.Node.Require(path).RequireComponent<Label>().Text;
 }

@@ -40,6 +40,7 @@ public sealed partial class HUBInventoryFragment
         var content = list.RequireComponent<ScrollView>().Content!;
         content.AddComponent(new VerticalLayoutGroup { Spacing = 16, ControlChildWidth = true, ForceExpandWidth = true, ChildAlignment = Alignment.UpperCenter });
         content.AddComponent(new ContentSizeFitter { FitHeight = true });
+        list.AddComponent<KeepFocusInView>();
         page.Add(list);
 
         page.AddComponent<HUBInventoryFragment>().tileFactory = model => Tile(context, model);

@@ -17,7 +17,7 @@ public sealed partial class HUBLeaderboardFragment
     public const string EmptyNotePath = "Card/EmptyNote", PagerPath = "Card/Pager";
     public const string BoardIconFolder = "CustomerSpecific/X3leaderboard/";
 
-    private const float HeaderHeight = 300, RowHeight = 132;
+    private const float HeaderHeight = 300, RowHeight = 132, RowSpacing = 10, RowPadding = 12;
 
     /// <summary>Fills the hub's leaderboard page: the header with the arrows, the board's icon and titles; the card with the paged boards.</summary>
     public static void Build(ScreenContext context, Node page)
@@ -93,10 +93,11 @@ public sealed partial class HUBLeaderboardFragment
         list.AnchoredPosition = new Vector2(0, -36);
         var scroll = list.RequireComponent<ScrollView>();
         var content = scroll.Content!;
-        content.AddComponent(new VerticalLayoutGroup { Spacing = 10, ControlChildWidth = true, ForceExpandWidth = true, ChildAlignment = Alignment.UpperCenter, Padding = new Edges(0, 12, 0, 0) });
+        content.AddComponent(new VerticalLayoutGroup { Spacing = RowSpacing, ControlChildWidth = true, ForceExpandWidth = true, ChildAlignment = Alignment.UpperCenter, Padding = new Edges(0, RowPadding, 0, RowPadding) });
         content.AddComponent(new ContentSizeFitter { FitHeight = true });
         // the viewport takes the drags first and hands each to the list or to the pager
         scroll.Viewport!.AddComponent(new NestedDrag { inner = scroll });
+        list.AddComponent<KeepFocusInView>();
         board.Add(list);
         var adapter = board.AddComponent<LeaderboardCollectionAdapter>();
         adapter.rowFactory = alternate => Row(context, alternate);

@@ -51,6 +51,9 @@ public sealed partial class HUBLeaderboardFragment : Component
     private IHubPager? hubPager;
     private bool entriesBuilt;
 
+    // a page that comes into view opens on the player's own row, once its rows are there
+    private bool scrollToOwnRow;
+
     /// <summary>The paged view's last page index.</summary>
     public int maxScreenID { get; private set; }
 
@@ -134,6 +137,7 @@ public sealed partial class HUBLeaderboardFragment : Component
         rightArrow.Node.SetActive(arrows);
         if (count == 0) return;
         currentAdapter = Math.Clamp(currentAdapter, 0, Math.Min(count, MaxBoards) - 1);
+        scrollToOwnRow = true;
         ShowEntries(currentAdapter);
         RefreshTitles();
         ChangeArrows(currentAdapter);
@@ -154,6 +158,7 @@ public sealed partial class HUBLeaderboardFragment : Component
     {
         if (LeaderboardConfig.GetConfigCount() == 0) return;
         currentAdapter = index;
+        scrollToOwnRow = true;
         ChangeArrows(index);
         RefreshTitles();
         GetData(index).Done(() => { }, _ => { });
@@ -199,6 +204,7 @@ public sealed partial class HUBLeaderboardFragment : Component
         void Store(List<Entry> entries)
         {
             allEntries[index] = entries;
+            if (index == currentAdapter) scrollToOwnRow = true;
             if (!IsDestroyed && index == currentAdapter && index < listViewAdapters.Count) ShowEntries(index);
         }
     }
@@ -214,6 +220,11 @@ public sealed partial class HUBLeaderboardFragment : Component
         var isSolo = config.type == LeaderboardType.Players;
         listViewAdapters[index].ShowEntries(rows, isSolo, false);
         SetLeaderboardType(index, isSolo);
+        if (index == currentAdapter && scrollToOwnRow)
+        {
+            scrollToOwnRow = false;
+            listViewAdapters[index].ScrollToOwnRow(RowHeight, RowSpacing, RowPadding);
+        }
     }
 
     public void SetLeaderboardType(int index, bool isSolo)

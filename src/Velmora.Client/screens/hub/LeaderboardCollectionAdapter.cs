@@ -52,6 +52,8 @@ public sealed class LeaderboardCollectionAdapter : Component
             if (i >= leaderboardEntryViews.Count)
             {
                 var row = (rowFactory ?? throw new InvalidOperationException("A board without a row template"))(!isVictory && i % 2 == 1);
+                // each row its own name, so that paths find it
+                row.Name = "Row" + i;
                 rows.Add(row);
                 var view = row.RequireComponent<LeaderboardEntryView>();
                 leaderboardEntryViews.Add(view);
@@ -63,6 +65,26 @@ public sealed class LeaderboardCollectionAdapter : Component
             entryView.Set(shown[i], isSolo, ownEntry, isVictory);
         }
         for (var i = shown.Count; i < leaderboardEntryViews.Count; i++) leaderboardEntryViews[i].Node.SetActive(false);
+    }
+
+    /// <summary>
+    /// Scrolls the list so that the player's own row and its neighbours are in view: the rows the
+    /// player can challenge from, and so the controls the keyboard can reach.
+    /// </summary>
+    public void ScrollToOwnRow(float rowHeight, float spacing, float padding)
+    {
+        var me = ServerManager.currentUser.userId;
+        var index = leaderboardList.FindIndex(e => e is not null && e.entrantId == me);
+        if (index < 0 || Node.Find("List")?.GetComponent<Velmora.Engine.Widgets.ScrollView>() is not { Content: not null } view) return;
+        // the rows just shown are placed first, so the list knows how tall it is
+        Stage.UpdateLayout();
+        var viewHeight = view.ViewBounds.Height;
+        var hidden = view.ContentBounds.Height - viewHeight;
+        if (hidden <= 0) return;
+        // the own row in the middle of the view, as far as the list allows
+        var middle = padding + index * (rowHeight + spacing) + rowHeight / 2;
+        view.StopMovement();
+        view.VerticalNormalizedPosition = 1 - Math.Clamp(middle - viewHeight / 2, 0, hidden) / hidden;
     }
 
     /// <summary>No entries, every row hidden.</summary>
