@@ -5,6 +5,9 @@ using Velmora.Server;
 // The service's "GetServerTime" round trip against a bare WebSocket echo on the same Kestrel stack,
 // in one process, at 1 and 100 connections. Goal: the service reaches at least half the echo's rate.
 //   dotnet run -c Release --project bench/Velmora.Bench.Service [-- --seconds 5 --rounds 3]
+// The suites that keep the service's holes closed: "-- fuzz" (the protocol fuzzer) and "-- faults" (killed during battles).
+if (args.FirstOrDefault() == "fuzz") return await FuzzBench.Run(args[1..]);
+if (args.FirstOrDefault() == "faults") return await FaultBench.Run(args[1..]);
 var seconds = ArgValue("--seconds", 5);
 var rounds = ArgValue("--rounds", 3);
 var warmUp = TimeSpan.FromSeconds(Math.Max(1, seconds / 3.0));
@@ -59,6 +62,7 @@ foreach (var connections in new[] { 1, 100 })
     await RoundTrips.Close(serviceSockets);
 }
 Console.WriteLine(ratios.All(r => r >= 0.5) ? "goal met: the service keeps at least half the echo's rate" : "goal missed: below half the echo's rate");
+return 0;
 
 static double Median(List<double> values)
 {

@@ -45,6 +45,7 @@ public sealed class DesktopGame : IDisposable
             AssetsRoot = AssetsRoot(),
             Build = Build,
             WindowResized = RememberSize,
+            FilesDropped = files => { if (game is { } host) Velmora.Client.Screens.Hub.Profile.HUBProfilePopover.FilesDropped(host.Session, files); },
             BeforeFrame = stage => screenshots?.BeforeFrame(stage),
             Stage = new StageOptions { Log = log },
         });

@@ -14,13 +14,8 @@ public static class EmbeddedService
     private const string LockFile = "service.lock";
     private const string AddressFile = "service.json";
 
-    public static string DataDirectory()
-    {
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(data, "velmora", "embedded");
-    }
+    /// <summary>The service's own default data folder, so that the operator's commands find the game's data.</summary>
+    public static string DataDirectory() => Velmora.Server.Settings.StoreSettings.DefaultDataDirectory;
 
     /// <summary>
     /// Starts the embedded service, or, when another game process on this machine already runs it, returns

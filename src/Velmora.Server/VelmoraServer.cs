@@ -46,19 +46,53 @@ public static class VelmoraServer
         if (OperatorCommands.Handles(args)) return await OperatorCommands.Run(args, output, error);
 
         WebApplication app;
+        var starting = new StartingQuietly();
         try
         {
             // no Url: --urls, ASPNETCORE_URLS or Kestrel's default decide where to listen
-            app = await Build(args, new VelmoraServerOptions { Url = "", ReadEnvironment = true, VerboseLogging = true });
+            app = await Build(args, new VelmoraServerOptions { Url = "", ReadEnvironment = true, VerboseLogging = true }, starting);
         }
-        catch (Exception e) when (e is SettingsException or ContentException)
+        catch (Exception e) when (IsStartProblem(e))
         {
-            error.WriteLine($"velmora: cannot start: {e.Message}");
+            error.WriteLine($"velmora: cannot start: {Described(e)}");
             return 2;
         }
-        await app.RunAsync();
+        await using (app)
+        {
+            try
+            {
+                await app.StartAsync();
+            }
+            catch (Exception e) when (IsStartProblem(e))
+            {
+                // a port another program holds, an address this machine does not have
+                error.WriteLine($"velmora: cannot start: {Described(e)}");
+                return 2;
+            }
+            starting.Done = true;
+            await app.WaitForShutdownAsync();
+        }
         return 0;
     }
+
+    /// <summary>While the command line's service starts, the host's own report of a failed start (with its stack trace) stays out of the log: the one line on the error stream says it.</summary>
+    private sealed class StartingQuietly
+    {
+        public volatile bool Done;
+    }
+
+    /// <summary>What an operator can put right (settings, content, the database, the address to listen on), as opposed to a fault of the service.</summary>
+    private static bool IsStartProblem(Exception e) =>
+        e is SettingsException or ContentException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException
+            or System.Data.Common.DbException or TimeoutException or UriFormatException
+        || e is InvalidOperationException && e.InnerException is not null && IsStartProblem(e.InnerException);
+
+    private static string Described(Exception e) => e switch
+    {
+        System.Data.Common.DbException => $"the database cannot be used: {e.Message}",
+        InvalidOperationException { InnerException: { } inner } => $"{e.Message} ({inner.Message})",
+        _ => e.Message,
+    };
 
     /// <summary>Starts the service on a free loopback port (unless the options say otherwise) and returns once it answers.</summary>
     public static async Task<RunningVelmoraServer> StartAsync(VelmoraServerOptions? options = null, CancellationToken ct = default)
@@ -88,13 +122,16 @@ public static class VelmoraServer
         return new RunningVelmoraServer(app, address, ownedDirectory);
     }
 
-    internal static Task<WebApplication> Build(string[] args, VelmoraServerOptions options, CancellationToken ct = default) =>
-        Build(args, options, null, ct);
+    private static Task<WebApplication> Build(string[] args, VelmoraServerOptions options, StartingQuietly starting) =>
+        Build(args, options, null, CancellationToken.None, starting);
 
-    private static async Task<WebApplication> Build(string[] args, VelmoraServerOptions options, string? dataDirectory, CancellationToken ct)
+    private static async Task<WebApplication> Build(string[] args, VelmoraServerOptions options, string? dataDirectory, CancellationToken ct,
+        StartingQuietly? starting = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         ConfigureSources(builder.Configuration, args, options, dataDirectory);
+        if (starting is not null)
+            builder.Logging.AddFilter((_, category, level) => starting.Done || level >= LogLevel.Critical || category != "Microsoft.Extensions.Hosting.Internal.Host");
         var settings = ServerSettings.Load(builder.Configuration);
 
         if (!string.IsNullOrEmpty(options.Url)) builder.WebHost.UseUrls(options.Url);
@@ -112,17 +149,14 @@ public static class VelmoraServer
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
+        // made now: it hands kept reminders over at every sign-in from the first one on
+        app.Services.GetRequiredService<KeptNotices>();
         await app.Services.GetRequiredService<MaintenanceSwitch>().Refresh(ct);
         await app.Services.GetRequiredService<QuestionImportRefresher>().Refresh(ct);
         await store.Tokens.DeleteStale((time.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds(), ct);
+        await UserNameKeys.Update(store, time, app.Logger, ct);
 
-        if (settings.Limits.TrustForwardedHeaders)
-        {
-            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
-            forwarded.KnownIPNetworks.Clear();
-            forwarded.KnownProxies.Clear();
-            app.UseForwardedHeaders(forwarded);
-        }
+        if (settings.Limits.TrustForwardedHeaders) app.UseForwardedHeaders(ForwardedFrom(settings.Limits));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(settings.Limits.KeepAliveSeconds) });
         var socket = app.Services.GetRequiredService<SocketEndpoint>();
         app.Map(SocketEndpoint.Path, socket.Handle);
@@ -130,9 +164,47 @@ public static class VelmoraServer
         PictureDownloads.Map(app);
         UploadEndpoints.Map(app);
         LocalizationDictionaryEndpoint.Map(app);
-        app.Logger.LogInformation("Velmora service: {Store} store, content from {Content}{Preview}", store.Kind, content.Source,
-            settings.Preview ? ", preview stage" : "");
+        app.Logger.LogInformation("Velmora service: data in {Data} ({Store}), content from {Content}{Preview}", DataLocation(settings.Store),
+            store.Kind, content.Source, settings.Preview ? ", preview stage" : "");
+        if (EarlierData(settings.Store) is { } earlier)
+            app.Logger.LogWarning("an earlier version of the service kept its data in {Earlier}; to go on with it, move {File} to {Folder} or name "
+                + "that folder with Store:DataDirectory", earlier, StoreFactory.SqliteFileName, settings.Store.EffectiveDataDirectory);
         return app;
+    }
+
+    /// <summary>Where the data is, for the start-up log: the SQLite file, or the PostgreSQL server and database (never its password).</summary>
+    internal static string DataLocation(StoreSettings store)
+    {
+        if (string.IsNullOrWhiteSpace(store.Postgres)) return Path.GetFullPath(Path.Combine(store.EffectiveDataDirectory, StoreFactory.SqliteFileName));
+        var connection = new Npgsql.NpgsqlConnectionStringBuilder(store.Postgres);
+        return $"PostgreSQL database {connection.Database ?? connection.Username} on {connection.Host}:{connection.Port}";
+    }
+
+    // the default folder moved to the one the desktop game uses: a database left in the old one is named, never taken silently
+    private static string? EarlierData(StoreSettings store)
+    {
+        if (!string.IsNullOrWhiteSpace(store.Postgres) || !string.IsNullOrWhiteSpace(store.DataDirectory)) return null;
+        var earlier = StoreSettings.EarlierDefaultDataDirectory;
+        return File.Exists(Path.Combine(earlier, StoreFactory.SqliteFileName))
+               && !Path.GetFullPath(earlier).Equals(Path.GetFullPath(store.EffectiveDataDirectory), StringComparison.Ordinal)
+            ? earlier
+            : null;
+    }
+
+    /// <summary>
+    /// Forwarded headers from the proxies the settings name, and from no one else: a client could write any address
+    /// there (a new one per guess, or this machine's). Naming none keeps ASP.NET Core's own choice, a proxy on this
+    /// machine. Only the proxy's own entry, the last, is taken.
+    /// </summary>
+    internal static ForwardedHeadersOptions ForwardedFrom(LimitSettings limits)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto, ForwardLimit = 1 };
+        if (limits.KnownProxies.Count == 0 && limits.KnownNetworks.Count == 0) return forwarded;
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in limits.KnownProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+        foreach (var network in limits.KnownNetworks) forwarded.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(network));
+        return forwarded;
     }
 
     private static void ConfigureSources(IConfigurationManager configuration, string[] args, VelmoraServerOptions options, string? dataDirectory)

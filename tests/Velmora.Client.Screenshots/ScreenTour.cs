@@ -83,6 +83,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         Add("hub-inventory", () => MainMenuScreen.instance!.scrollview.SelectView(2));
         Add("hub-leaderboards", () => MainMenuScreen.instance!.scrollview.SelectView(3));
         AddStandingSteps();
+        AddProfileAndTutorialSteps();
     }
 
     public void OnFrame(MonoGameHost host)

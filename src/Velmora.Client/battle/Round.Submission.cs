@@ -52,12 +52,10 @@ public sealed partial class Round
         return Promise.All(downloads);
     }
 
+    // A picture that cannot be had leaves its question without it rather than the round unplayable:
+    // the question page asks once more and shows the question with a "picture unavailable" card.
     private static Promise Download(string shortCode, Action<Velmora.Engine.Drawing.Texture> store) =>
-        FileManager.DownloadImageByShortCode(shortCode).Then(store).Catch(e =>
-        {
-            LogError("DownloadImage: " + shortCode + " " + e.Message);
-            throw e;
-        });
+        FileManager.DownloadImageByShortCode(shortCode).Then(store).Catch(e => LogError("DownloadImage: " + shortCode + " " + e.Message));
 
     /// <summary>
     /// Ends the round for the current player. Resolves at once: the upload runs on (see <see cref="submission"/>)

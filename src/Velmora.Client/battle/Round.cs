@@ -126,7 +126,9 @@ public sealed partial class Round
         {
             var m = MaxScorePerQuestionInRound(Battle.GetCurrentRound()?.roundNumber ?? roundNumber);
             float share = elapsedTime / question.answerTime * m;
-            gems = (int)(share + 1.0);
+            // an answer given the instant the clock starts would make one more than the round's maximum;
+            // the service caps it, and the bar must show what the service keeps
+            gems = Math.Min((int)(share + 1.0), m);
             scoreKeeper.AddToScore(gems, me, roundNumber);
         }
         ChosenAnswerStore().TrackChosenAnswerForPlayer(me, question, answer, gems, elapsedTime, usedPowerup);

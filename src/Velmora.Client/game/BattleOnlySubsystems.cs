@@ -1,6 +1,7 @@
 using GameSparksKovel;
 using Velmora.Client.Platform;
 using Velmora.Client.Players;
+using Velmora.Client.Ui;
 using Velmora.Client.Util;
 
 namespace Velmora.Client.Game;
@@ -77,7 +78,7 @@ public class BattleOnlySubsystems : IGameSubsystems
         else Log("User agreement: no popup built");
     }
 
-    public virtual void HoldAlerts(bool hold) { }
+    public virtual void HoldAlerts(bool hold) => AlertDispatcher.HoldAlerts(hold);
 
     public virtual void ShowLoader() { }
 

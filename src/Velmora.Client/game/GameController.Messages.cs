@@ -20,6 +20,8 @@ public sealed partial class GameController
                 var isCurrent = battle is not null && battle == Velmora.Client.Battle.Battle.currentBattle;
                 Log("battleScoresChanged Count: " + listed.Count + " isCurrent: " + (isCurrent ? "True" : "False"));
                 battle?.scoreKeeper.SetScores(data);
+                // an opponent's answers of a round come once the player has played it: the recap reads them from the store
+                if (battle?.currentRound is { } round) round.ChosenAnswerStore().ReloadFrom(data, round.roundNumber);
                 break;
             }
             case ScriptMessageCodes.BattleTurnChanged:

@@ -237,4 +237,18 @@ public enum LocalizationStrings
     match_time_frame_limit_reached_header = 1000,
     match_time_frame_limit_reached_body = 1001,
     match_time_frame_limit_reached_body_button_ok = 1002,
+
+    // the profile's own controls, the picture picker and the invite confirmation
+    user_profile_change_avatar = 1100,
+    user_profile_tutorial = 1101,
+    user_profile_logout = 1102,
+    invite_others_copied = 1103,
+    avatar_picker_title = 1104,
+    avatar_picker_folder = 1105,
+    avatar_picker_open = 1106,
+    avatar_picker_empty = 1107,
+    avatar_crop_title = 1108,
+    avatar_crop_use = 1109,
+    avatar_not_a_picture_title = 1110,
+    avatar_not_a_picture_message = 1111,
 }

@@ -236,5 +236,17 @@ public static class TextKeys
         new("match_time_frame_limit_reached_header", TextKind.Title),
         new("match_time_frame_limit_reached_body", TextKind.Message),
         new("match_time_frame_limit_reached_body_button_ok", TextKind.Button),
+        new("user_profile_change_avatar", TextKind.Label),
+        new("user_profile_tutorial", TextKind.Button),
+        new("user_profile_logout", TextKind.Button),
+        new("invite_others_copied", TextKind.Hint),
+        new("avatar_picker_title", TextKind.Title),
+        new("avatar_picker_folder", TextKind.Label),
+        new("avatar_picker_open", TextKind.Button),
+        new("avatar_picker_empty", TextKind.Hint),
+        new("avatar_crop_title", TextKind.Title),
+        new("avatar_crop_use", TextKind.Button),
+        new("avatar_not_a_picture_title", TextKind.Title),
+        new("avatar_not_a_picture_message", TextKind.Message),
     ];
 }

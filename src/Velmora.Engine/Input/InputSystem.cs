@@ -82,6 +82,13 @@ public sealed class InputSystem
     /// <summary>Queues a key press.</summary>
     public void KeyPressed(Key key, KeyModifiers modifiers = KeyModifiers.None) => raw.Enqueue(() => KeyDown(key, modifiers));
 
+    /// <summary>
+    /// Raised on the press of a key that the focused control did not use: the keys a page answers
+    /// to by itself (F1 for a power-up, 1 for the first answer). A listener that acts sets
+    /// <see cref="KeyEvent.Used"/>, and Tab, Enter and Space then do nothing more with that press.
+    /// </summary>
+    public event Action<KeyEvent>? UnusedKeyPressed;
+
     /// <summary>Queues a key release (the back key acts on release).</summary>
     public void KeyReleased(Key key, KeyModifiers modifiers = KeyModifiers.None) => raw.Enqueue(() => KeyUp(key, modifiers));
 
@@ -222,7 +229,10 @@ public sealed class InputSystem
             handler.OnKey(e);
             if (e.Used) return;
         }
-        if (e.Control || modifiers.HasFlag(KeyModifiers.Alt)) return;
+        // the scope on top hears the press first (its page's own keys), then whoever listens to the whole stage
+        Keyboard.Owner()?.RaiseKeyPressed(e);
+        if (!e.Used) UnusedKeyPressed?.Invoke(e);
+        if (e.Used || e.Control || modifiers.HasFlag(KeyModifiers.Alt)) return;
         switch (key)
         {
             case Key.Tab:

@@ -8,6 +8,7 @@ public enum Key
     A, C, V, X, Z, Y,
     D1, D2, D3, D4, D5,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    B, D,
 }
 
 /// <summary>Modifier keys held with a key.</summary>

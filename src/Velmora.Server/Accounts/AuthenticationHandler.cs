@@ -16,7 +16,7 @@ internal sealed class AuthenticationHandler(IStore store, PasswordHashing passwo
     protected override async ValueTask<AuthenticationResponse> Handle(GameSession session, AuthenticationRequest request, CancellationToken ct)
     {
         var nameKey = Store.IAccountStore.UserNameKey(request.UserName);
-        if (throttle.Begin(nameKey, session.RemoteAddress) is not { } attempt)
+        if (await throttle.Begin(nameKey, session.RemoteAddress, ct) is not { } attempt)
             return Fail(ErrorFields.Details, ErrorCodes.Locked);
 
         var account = nameKey.Length is > 0 and <= AccountLimits.MaxUserName ? await store.Accounts.FindByUserName(nameKey, ct) : null;
@@ -30,7 +30,7 @@ internal sealed class AuthenticationHandler(IStore store, PasswordHashing passwo
             logger.LogInformation("failed sign-in for a user name from {Address}", session.RemoteAddress);
             return Fail(ErrorFields.Details, ErrorCodes.Unrecognised);
         }
-        throttle.Succeeded(attempt);
+        await throttle.Succeeded(attempt, ct);
         if (needsRehash && !proof.Claimed) await store.Accounts.UpdatePasswordHash(account.Id, passwords.Hash(request.Password), ct);
 
         var token = await signIns.SignIn(session, account, ct);

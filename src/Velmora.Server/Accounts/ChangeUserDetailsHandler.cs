@@ -10,9 +10,9 @@ internal sealed class ChangeUserDetailsHandler(IStore store, SessionRegistry ses
 {
     protected override async ValueTask<ChangeUserDetailsResponse> Handle(GameSession session, ChangeUserDetailsRequest request, CancellationToken ct)
     {
-        var displayName = request.DisplayName?.Trim();
-        if (displayName is not null && !AccountLimits.IsPlainText(displayName, AccountLimits.MaxDisplayName))
-            return Fail("displayName", ErrorCodes.Invalid);
+        var displayName = request.DisplayName;
+        if (PlayerTexts.RefusalIfGiven(ref displayName, AccountLimits.MaxDisplayName) is { } refusal)
+            return Fail("displayName", refusal);
         var language = request.Language?.Trim().ToLowerInvariant();
         if (language is not null && !AccountLimits.IsLanguageCode(language))
             return Fail("language", ErrorCodes.Invalid);

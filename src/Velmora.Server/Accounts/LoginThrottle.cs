@@ -1,70 +1,73 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Velmora.Server.Settings;
+using Velmora.Server.Store;
 
 namespace Velmora.Server.Accounts;
 
 /// <summary>
-/// Counts failed sign-ins per user name and per address over the lock window; a key with too
-/// many is locked until its oldest counted failure leaves the window. Kept per node: a second
-/// node counts on its own, which slows a guesser by the number of nodes at most.
+/// Counts failed sign-ins per user name and per address over the lock window; a key with too many is locked until
+/// its oldest counted failure leaves the window. Counted in the store, so that every node of the service counts
+/// against the same limit and guesses sent at once on many sockets, or to many nodes, cannot pass it together.
 /// </summary>
-public sealed class LoginThrottle(AccountSettings settings, TimeProvider time)
+public sealed class LoginThrottle(AccountSettings settings, TimeProvider time, IStore store)
 {
-    private const int SweepAbove = 10_000;
-    private readonly ConcurrentDictionary<string, Failures> byName = new();
-    private readonly ConcurrentDictionary<string, Failures> byAddress = new();
-    // the check and the count of an attempt are one step: guesses sent at once must not all pass the check
-    private readonly Lock gate = new();
+    internal const string ByName = "login-name";
+    internal const string ByAddress = "login-address";
 
-    private TimeSpan Window => TimeSpan.FromMinutes(settings.LockMinutes);
+    private long Window => (long)TimeSpan.FromMinutes(settings.LockMinutes).TotalMilliseconds;
 
     /// <summary>One sign-in under way, counted as a failure of its name and address until <see cref="Succeeded"/>.</summary>
-    public sealed record Attempt(string UserNameKey, string AddressKey, DateTimeOffset At);
+    public sealed record Attempt(string UserNameKey, string AddressKey, string AddressEvent);
 
     /// <summary>Starts a sign-in: null when the name or the address is locked, else the attempt, already counted as failed.</summary>
-    public Attempt? Begin(string userNameKey, string address)
+    public Task<Attempt?> Begin(string userNameKey, string address, CancellationToken ct)
     {
         var addressKey = AddressKey(address);
-        lock (gate)
+        // the check and the count of an attempt are one step: guesses sent at once must not all pass the check
+        return store.InTransaction<Attempt?>(async (scope, tct) =>
         {
-            var now = time.GetUtcNow();
-            if (LockedAt(userNameKey, addressKey, now)) return null;
-            Add(byName, userNameKey, now);
-            Add(byAddress, addressKey, now);
-            return new Attempt(userNameKey, addressKey, now);
-        }
+            var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            await Hold(scope, userNameKey, addressKey, now, tct);
+            if (await LockedAt(scope, userNameKey, addressKey, now, tct)) return null;
+            await scope.Limits.Add(ByName, userNameKey, now, tct);
+            return new Attempt(userNameKey, addressKey, await scope.Limits.Add(ByAddress, addressKey, now, tct));
+        }, ct);
     }
 
     /// <summary>A right password clears the name's count and takes the attempt back from the address's (whose other failures stay: one address may guess many names).</summary>
-    public void Succeeded(Attempt attempt)
-    {
-        lock (gate)
+    public Task Succeeded(Attempt attempt, CancellationToken ct) =>
+        store.InTransaction(async (scope, tct) =>
         {
-            byName.TryRemove(attempt.UserNameKey, out _);
-            if (byAddress.TryGetValue(attempt.AddressKey, out var failures)) failures.Remove(attempt.At);
-        }
-    }
+            await scope.Limits.Clear(ByName, attempt.UserNameKey, tct);
+            await scope.Limits.Remove(attempt.AddressEvent, tct);
+            return 0;
+        }, ct);
 
-    public bool IsLocked(string userNameKey, string address)
-    {
-        lock (gate) return LockedAt(userNameKey, AddressKey(address), time.GetUtcNow());
-    }
+    public Task<bool> IsLocked(string userNameKey, string address, CancellationToken ct) =>
+        LockedAt(store, userNameKey, AddressKey(address), time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
 
-    public void RecordFailure(string userNameKey, string address)
-    {
-        lock (gate)
+    public Task RecordFailure(string userNameKey, string address, CancellationToken ct) =>
+        store.InTransaction(async (scope, tct) =>
         {
-            var now = time.GetUtcNow();
-            Add(byName, userNameKey, now);
-            Add(byAddress, AddressKey(address), now);
-        }
+            var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            var addressKey = AddressKey(address);
+            await Hold(scope, userNameKey, addressKey, now, tct);
+            await scope.Limits.Add(ByName, userNameKey, now, tct);
+            await scope.Limits.Add(ByAddress, addressKey, now, tct);
+            return 0;
+        }, ct);
+
+    // always in this order, so that two sign-ins never wait for each other's second key
+    private static async Task Hold(IStoreScope scope, string userNameKey, string addressKey, long now, CancellationToken ct)
+    {
+        await scope.Limits.Hold(ByAddress, addressKey, now, ct);
+        await scope.Limits.Hold(ByName, userNameKey, now, ct);
     }
 
-    private bool LockedAt(string userNameKey, string addressKey, DateTimeOffset now) =>
-        Count(byName, userNameKey, now) >= settings.MaxFailedLoginsPerName
-        || Count(byAddress, addressKey, now) >= settings.MaxFailedLoginsPerAddress;
+    private async Task<bool> LockedAt(IStoreScope scope, string userNameKey, string addressKey, long now, CancellationToken ct) =>
+        await scope.Limits.CountSince(ByName, userNameKey, now - Window, ct) >= settings.MaxFailedLoginsPerName
+        || await scope.Limits.CountSince(ByAddress, addressKey, now - Window, ct) >= settings.MaxFailedLoginsPerAddress;
 
     /// <summary>
     /// What one client's failures are counted under. An IPv6 client is handed a whole /64 and picks
@@ -78,58 +81,5 @@ public sealed class LoginThrottle(AccountSettings settings, TimeProvider time)
         var bytes = ip.GetAddressBytes();
         bytes.AsSpan(8).Clear();
         return new IPAddress(bytes) + "/64";
-    }
-
-    /// <summary>A right password clears the name's count (not the address's: one address may guess many names).</summary>
-    public void RecordSuccess(string userNameKey)
-    {
-        lock (gate) byName.TryRemove(userNameKey, out _);
-    }
-
-    private int Count(ConcurrentDictionary<string, Failures> map, string key, DateTimeOffset now) =>
-        map.TryGetValue(key, out var failures) ? failures.CountSince(now - Window) : 0;
-
-    private void Add(ConcurrentDictionary<string, Failures> map, string key, DateTimeOffset now)
-    {
-        map.GetOrAdd(key, _ => new Failures()).Add(now, now - Window);
-        if (map.Count > SweepAbove)
-            foreach (var (k, f) in map)
-                if (f.CountSince(now - Window) == 0) map.TryRemove(k, out _);
-    }
-
-    private sealed class Failures
-    {
-        private readonly List<DateTimeOffset> times = [];
-
-        public void Add(DateTimeOffset at, DateTimeOffset windowStart)
-        {
-            lock (times)
-            {
-                Prune(windowStart);
-                times.Add(at);
-            }
-        }
-
-        public void Remove(DateTimeOffset at)
-        {
-            lock (times) times.Remove(at);
-        }
-
-        public int CountSince(DateTimeOffset windowStart)
-        {
-            lock (times)
-            {
-                Prune(windowStart);
-                return times.Count;
-            }
-        }
-
-        // oldest first: the clock only moves on
-        private void Prune(DateTimeOffset windowStart)
-        {
-            var gone = 0;
-            while (gone < times.Count && times[gone] <= windowStart) gone++;
-            times.RemoveRange(0, gone);
-        }
     }
 }

@@ -35,7 +35,7 @@ public sealed class PasswordChanges(IStore store, PasswordHashing passwords, Log
         if (await store.Accounts.FindById(session.Player!.Id, ct) is not { } account)
             return PasswordChange.Refuse(ErrorFields.Authentication, ErrorCodes.NotAuthorized);
 
-        if (throttle.Begin(IAccountStore.UserNameKey(account.UserName ?? account.Id), session.RemoteAddress) is not { } attempt)
+        if (await throttle.Begin(IAccountStore.UserNameKey(account.UserName ?? account.Id), session.RemoteAddress, ct) is not { } attempt)
             return PasswordChange.Refuse(ErrorFields.Details, ErrorCodes.Locked);
         // identity-provider and device accounts have no password to change
         var hash = ProviderSignIns.IsProviderAccount(account) ? null : account.PasswordHash;
@@ -44,7 +44,7 @@ public sealed class PasswordChanges(IStore store, PasswordHashing passwords, Log
             logger.LogInformation("failed password change from {Address}", session.RemoteAddress);
             return PasswordChange.Refuse(ErrorFields.Details, ErrorCodes.Unrecognised);
         }
-        throttle.Succeeded(attempt);
+        await throttle.Succeeded(attempt, ct);
 
         var newHash = passwords.Hash(newPassword);
         var token = await store.InTransaction(async (scope, t) =>

@@ -21,14 +21,14 @@ public enum NewAccountRefusal
 public sealed class PlayerAccounts(IStore store, PasswordHashing passwords, InviteRules invites, AccountSettings settings, TimeProvider time)
 {
     private const int PromoCodeAttempts = 10;
-    private readonly NewAccountLimit limit = new(settings, time);
+    private readonly NewAccountLimit limit = new(settings, time, store);
 
     /// <summary>A new account signed in by name and password, for a client at <paramref name="clientAddress"/>.</summary>
     public async Task<NewAccount> Register(string userName, string displayName, string password, string clientAddress, CancellationToken ct)
     {
         if (await store.Accounts.FindByUserName(userName, ct) is not null) return new NewAccount(null, null, NewAccountRefusal.NameTaken);
         // before the hash: the hash is the cost the limit keeps down
-        using var place = limit.TryTake(clientAddress);
+        await using var place = await limit.TryTake(clientAddress, ct);
         if (place is null) return new NewAccount(null, null, NewAccountRefusal.TooMany);
         var hash = passwords.Hash(password);
         return Kept(place, await Create(userName, displayName, hash, null, ct));
@@ -39,7 +39,7 @@ public sealed class PlayerAccounts(IStore store, PasswordHashing passwords, Invi
         CancellationToken ct)
     {
         if (await store.Accounts.FindByUserName(userName, ct) is not null) return new NewAccount(null, null, NewAccountRefusal.NameTaken);
-        using var place = limit.TryTake(clientAddress);
+        await using var place = await limit.TryTake(clientAddress, ct);
         if (place is null) return new NewAccount(null, null, NewAccountRefusal.TooMany);
         return Kept(place, await Create(userName, displayName, providerMark, null, ct));
     }
@@ -58,7 +58,7 @@ public sealed class PlayerAccounts(IStore store, PasswordHashing passwords, Invi
     public async Task<(AccountRecord? Account, JsonObject? Data, bool Created)> ForDevice(string deviceId, string clientAddress, CancellationToken ct)
     {
         if (await store.Accounts.FindByDeviceId(deviceId, ct) is { } known) return (known, null, false);
-        using var place = limit.TryTake(clientAddress);
+        await using var place = await limit.TryTake(clientAddress, ct);
         if (place is null) return (null, null, false);
         var created = await Create(null, "Player " + RandomNumberGenerator.GetInt32(1000, 10000), null, deviceId, ct);
         if (created is { } c)

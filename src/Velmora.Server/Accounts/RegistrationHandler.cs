@@ -16,13 +16,13 @@ internal sealed class RegistrationHandler(PlayerAccounts accounts, SignIns signI
     protected override async ValueTask<RegistrationResponse> Handle(GameSession session, RegistrationRequest request, CancellationToken ct)
     {
         var userName = request.UserName.Trim();
-        if (!AccountLimits.IsPlainText(userName, AccountLimits.MaxUserName)) return Fail("userName", ErrorCodes.Invalid);
+        if (PlayerTexts.Refusal(ref userName, AccountLimits.MaxUserName) is { } badName) return Fail("userName", badName);
         var proof = await providers.Prove(request.ScriptData, userName, ct);
         if (proof.Kind == ProofKind.Refused) return Fail(ProviderSignIns.IdTokenKey, ErrorCodes.Invalid);
         if (!proof.Claimed && (request.Password.Length is 0 or > AccountLimits.MaxPassword || settings.Refuses(request.Password)))
             return Fail("password", ErrorCodes.Invalid);
         var displayName = string.IsNullOrWhiteSpace(request.DisplayName) ? userName : request.DisplayName.Trim();
-        if (!AccountLimits.IsPlainText(displayName, AccountLimits.MaxDisplayName)) return Fail("displayName", ErrorCodes.Invalid);
+        if (PlayerTexts.Refusal(ref displayName, AccountLimits.MaxDisplayName) is { } badDisplayName) return Fail("displayName", badDisplayName);
 
         var registered = proof.Claimed
             ? await accounts.RegisterWithProvider(userName, displayName, ProviderSignIns.Mark(proof.Identity?.Issuer), session.RemoteAddress, ct)

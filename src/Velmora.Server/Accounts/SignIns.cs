@@ -36,5 +36,16 @@ public sealed class SignIns(TokenService tokens, SessionRegistry sessions, IStor
         return account;
     }
 
-    public void SignOut(GameSession session) => sessions.SignIn(session, null);
+    /// <summary>
+    /// Logs the session out: its token is revoked in the store and the revocation announced, so that the token
+    /// resumes nothing from now on and every node signs out the other sessions that hold it. The player's other
+    /// sign-ins (other devices, other tokens) stay.
+    /// </summary>
+    public async Task SignOut(GameSession session, long now, CancellationToken ct)
+    {
+        var hash = session.Player?.TokenHash;
+        sessions.SignIn(session, null);
+        if (hash is null) return;
+        if (await store.Tokens.Revoke(hash, now, ct)) await TokenRevocations.Announce(store, now, ct);
+    }
 }

@@ -19,7 +19,7 @@ public sealed class AnalyticsSettings
 
     public static AnalyticsSettings Load(IConfiguration configuration)
     {
-        var s = configuration.GetSection(Section).Get<AnalyticsSettings>() ?? new AnalyticsSettings();
+        var s = SettingsBinding.Bind<AnalyticsSettings>(configuration, Section);
         var problems = new List<string>();
         if (s.MaxKeyLength is < 1 or > 1000) problems.Add($"{Section}:MaxKeyLength must lie between 1 and 1000 (is {s.MaxKeyLength})");
         if (s.MaxDataBytes is < 2 or > 65536) problems.Add($"{Section}:MaxDataBytes must lie between 2 and 65536 (is {s.MaxDataBytes})");

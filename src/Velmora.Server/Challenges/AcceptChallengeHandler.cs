@@ -11,7 +11,7 @@ internal sealed class AcceptChallengeHandler(BattleService battles, BattleConten
         var player = session.Player!;
         var change = await battles.Change(request.ChallengeInstanceId, player.Id, BattleMoment.Accepted, async (battle, scope, now, tct) =>
         {
-            if (await DailyStartLimit.ReachedEverywhere(scope.BattleHistory, player.Id, now, content.MaxChallengesPerDay, tct))
+            if (await DailyStartLimit.ReachedEverywhere(scope, player.Id, now, content.MaxChallengesPerDay, tct))
                 return RefereeResult.Refused("challengeInstanceId", DailyStartLimit.Reached);
             var result = BattleReferee.Accept(battle, player.Id, await Loadouts.Of(scope, battle.ChallengerId, tct),
                 await Loadouts.Of(scope, player.Id, tct), now, content.ForfeitHours);

@@ -10,7 +10,7 @@ namespace Velmora.Server.Challenges;
 /// now, so questions an operator imports reach the next round dealt. Without a content library (tests of other
 /// concerns) there are no questions, and the settings come from the remote configuration.
 /// </summary>
-public sealed class BattleContent(IGameContent content)
+public sealed class BattleContent(IGameContent content, Settings.ServerSettings settings)
 {
     private const double DefaultForfeitHours = 48;
     private Snapshot? snapshot;
@@ -28,7 +28,7 @@ public sealed class BattleContent(IGameContent content)
             var known = Volatile.Read(ref snapshot);
             if (known?.Library == library) return known.Bank;
             var bank = library.EnabledTopics.ToDictionary(t => t.Id, t => (IReadOnlyList<ServedQuestion>)library.Questions(t.Id)
-                .Select(q => new ServedQuestion(q.Id, q.RightAnswerId, q.AnswerIds, q.AnswerTime)).ToList());
+                .Select(q => new ServedQuestion(q.Id, q.RightAnswerId, q.AnswerIds, q.AnswerTime, q.QuestionTime)).ToList());
             Volatile.Write(ref snapshot, new Snapshot(library, bank));
             return bank;
         }
@@ -42,8 +42,8 @@ public sealed class BattleContent(IGameContent content)
     public int MaxChallengesPerDay => Library?.GameRules.MaxChallengesPerDay ?? 30;
     public int RecentQuestionsAvoided => Library?.GameRules.RecentQuestionsAvoided ?? 150;
 
-    /// <summary>Seconds an open battle waits for a person before a bot joins, and a bot waits before it plays its turn; 0: no bots.</summary>
-    public int BotJoinAfterSeconds => Library?.GameRules.BotJoinAfterSeconds ?? 0;
+    /// <summary>Seconds an open battle waits for a person before a bot joins, and a bot waits before it plays its turn; 0: no bots (Bots:Enabled false).</summary>
+    public int BotJoinAfterSeconds => settings.Bots.Enabled ? Library?.GameRules.BotJoinAfterSeconds ?? 0 : 0;
 
     /// <summary>The "scriptData" of a "GetQuestionsForRound" answer for a served round, in the language or the default one.</summary>
     public JsonObject RoundQuestions(ServedRound round, string? language)

@@ -10,10 +10,11 @@ namespace Velmora.Server.Challenges;
 /// <summary>
 /// Tells the players of a battle what changed, after it was committed: the challenge messages of the moment,
 /// "battleScoresChanged" for every stored round, "battleTurnChanged" for every new player on turn, and the
-/// "yourTurn_push" reminder to that player. A player who is offline reads it all from the lists later, so a
-/// message that cannot be delivered is logged and dropped; it never undoes the change.
+/// "yourTurn_push" reminder to that player. A player who is offline reads the battle from the lists later and gets the
+/// reminders at the next sign-in (<see cref="Notifications.KeptNotices"/>); a message that cannot be delivered is
+/// logged and dropped, and never undoes the change.
 /// </summary>
-public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView views, ILogger<BattlePushes> logger)
+public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView views, Notifications.KeptNotices kept, ILogger<BattlePushes> logger)
 {
     public async Task Announce(BattleRecord battle, RefereeResult result, string? actorId, BattleMoment moment, CancellationToken ct)
     {
@@ -22,22 +23,26 @@ public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView 
             var players = battle.Players.ToList();
             var who = actorId is null ? null : (await store.Accounts.FindById(actorId, ct))?.DisplayName;
 
-            var view = await views.For(battle, ct);
+            // each player reads the battle as they may see it: an opponent's round they have not played stays hidden
+            var viewsOf = new Dictionary<string, Velmora.Protocol.Challenges.ChallengeObject>();
             foreach (var (playerId, message) in ChallengeMessages(battle, result, actorId, moment, players))
+            {
+                if (!viewsOf.TryGetValue(playerId, out var view)) viewsOf[playerId] = view = await views.For(battle, playerId, ct);
                 await Send(playerId, message(view, who), ct);
+            }
 
             if (result.ScoresChanged && battle.AcceptedIds.Count > 1)
                 foreach (var playerId in players)
                     await Send(playerId, Script(ScriptMessageCodes.BattleScoresChanged, new JsonObject
                     {
-                        ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle),
+                        ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle, playerId),
                     }), ct);
 
             if (result.TurnChanged)
             {
                 foreach (var playerId in players)
                     await Send(playerId, Script(ScriptMessageCodes.BattleTurnChanged, TurnData(battle)), ct);
-                if (battle.NextPlayerId is { } next) await Send(next, Script(ScriptMessageCodes.YourTurnPush, TurnData(battle)), ct);
+                if (battle.NextPlayerId is { } next) await Remind(next, battle, Script(ScriptMessageCodes.YourTurnPush, TurnData(battle)), ct);
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -46,14 +51,29 @@ public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView 
         }
     }
 
-    /// <summary>The forfeit warning to the player on turn.</summary>
-    public Task WarnOfForfeit(BattleRecord battle, long forfeitAt, CancellationToken ct) =>
-        battle.NextPlayerId is { } next
-            ? Send(next, Script(ScriptMessageCodes.ExpiryFirstWarningPush, new JsonObject
+    /// <summary>The forfeit warning to the player on turn; kept for the next sign-in of a player who is not there.</summary>
+    public async Task WarnOfForfeit(BattleRecord battle, long forfeitAt, CancellationToken ct)
+    {
+        if (battle.NextPlayerId is not { } next) return;
+        try
+        {
+            await Remind(next, battle, Script(ScriptMessageCodes.ExpiryFirstWarningPush, new JsonObject
             {
                 ["challengeId"] = battle.Id, ["nextPlayerId"] = next, ["forfeitTime"] = forfeitAt,
-            }), ct)
-            : Task.CompletedTask;
+            }), ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogWarning(e, "the forfeit warning of challenge {Challenge} could not be sent", battle.Id);
+        }
+    }
+
+    // a reminder is kept first, so that a player who is not there gets it at the next sign-in
+    private async Task Remind(string playerId, BattleRecord battle, ScriptMessage reminder, CancellationToken ct)
+    {
+        if (!BotPlayers.IsBot(playerId)) await kept.Keep(playerId, battle.Id, reminder, ct);
+        await Send(playerId, reminder, ct);
+    }
 
     private static IEnumerable<(string PlayerId, Func<Velmora.Protocol.Challenges.ChallengeObject, string?, Message> Message)> ChallengeMessages(
         BattleRecord battle, RefereeResult result, string? actorId, BattleMoment moment, IReadOnlyList<string> players)

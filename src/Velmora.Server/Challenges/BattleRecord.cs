@@ -23,6 +23,8 @@ public sealed class BattleRecord
     public Dictionary<int, ServedRound> ServedRounds { get; init; } = [];
     /// <summary>The turn (by its "latestTurnChangeTime") whose forfeit warning went out, so each turn is warned once.</summary>
     public long? WarnedTurnAt { get; set; }
+    /// <summary>When each player was first dealt each round (milliseconds), by round and player: the clock their answers are held to.</summary>
+    public Dictionary<int, Dictionary<string, long>> DealtAt { get; init; } = [];
     public long Version { get; set; }
 
     public bool IsRequest => ScriptData.ContainsKey("inviteType");
@@ -65,6 +67,17 @@ public sealed class BattleRecord
         Rounds.Count >= round && Rounds[round - 1] is JsonObject r ? r[playerId] as JsonObject : null;
 
     public bool HasPlayed(int round, string playerId) => RoundRecord(round, playerId) is not null;
+
+    /// <summary>When the player was first dealt the round; null when never.</summary>
+    public long? DealtTo(int round, string playerId) =>
+        DealtAt.TryGetValue(round, out var players) && players.TryGetValue(playerId, out var at) ? at : null;
+
+    /// <summary>Notes the first deal of a round to a player; false when it was dealt to them before (nothing changes).</summary>
+    public bool NoteDealt(int round, string playerId, long at)
+    {
+        if (!DealtAt.TryGetValue(round, out var players)) DealtAt[round] = players = [];
+        return players.TryAdd(playerId, at);
+    }
 
     /// <summary>A player's gems in a round; 0 when the player has not played it.</summary>
     public int ScoreOf(int round, string playerId)

@@ -15,7 +15,7 @@ public static class BattleReferee
     /// becomes round 1 of "battleStatus" and the challenge waits for an opponent.
     /// </summary>
     public static RefereeResult PublishFirstRound(BattleRecord battle, JsonObject published, ServedRound served,
-        IReadOnlyList<string> creatorLoadout, long nowMs)
+        IReadOnlyList<string> creatorLoadout, long nowMs, long? dealtAtMs = null)
     {
         var creator = battle.ChallengerId;
         if (published["firstRoundQuestionList"] is not JsonObject list
@@ -27,12 +27,13 @@ public static class BattleReferee
         var loadout = creatorLoadout.Take(3).ToList();
         var powerUps = PowerUpRules.Check(published["usedPowerUps"], loadout, [], opensRound: true);
         if (powerUps is null) return RefereeResult.Refused("usedPowerUps", "INVALID");
-        var answers = ScoreAnswers(published["chosenAnswers"], served, 1);
+        var answers = ScoreAnswers(published["chosenAnswers"], served, 1, nowMs, dealtAtMs);
         if (answers is null) return RefereeResult.Refused("chosenAnswers", "INVALID");
         if (!PowerUpRules.TagsMatch(powerUps, answers.Select(a => a.UsedPowerup)))
             return RefereeResult.Refused("usedPowerUps", "INVALID");
 
         battle.ServedRounds[1] = served;
+        if (dealtAtMs is { } dealt) battle.NoteDealt(1, creator, dealt);
         battle.State = ChallengeState.Issued;
         battle.ScriptData = new JsonObject
         {
@@ -92,10 +93,12 @@ public static class BattleReferee
     /// <summary>
     /// The player on turn submits the current round. The service keeps its own gems, never the client's;
     /// when both have played, the round difference moves the bar and the battle ends at 12 or 0, or after
-    /// the last round on the tie-breakers.
+    /// the last round on the tie-breakers. <paramref name="dealtAtMs"/> is when the player was dealt the round:
+    /// answers that claim more of the clock left than the time since then allows are time-ups (the bots, which
+    /// the service plays itself, pass null).
     /// </summary>
     public static RefereeResult RegisterRound(BattleRecord battle, string playerId, int round,
-        JsonNode? chosenAnswers, JsonNode? usedPowerUps, long nowMs)
+        JsonNode? chosenAnswers, JsonNode? usedPowerUps, long nowMs, long? dealtAtMs = null)
     {
         if (!battle.HasPlayer(playerId)) return RefereeResult.Refused("challengeInstanceId", "INVALID");
         if (battle.State != ChallengeState.Running) return RefereeResult.Refused("challengeInstanceId", "NOT_RUNNING");
@@ -108,7 +111,7 @@ public static class BattleReferee
         var opens = battle.FirstPlayerOf(round) == playerId;
         var powerUps = PowerUpRules.Check(usedPowerUps, battle.LoadoutOf(playerId), battle.PowerUpsUsedBy(playerId), opens);
         if (powerUps is null) return RefereeResult.Refused("usedPowerUps", "INVALID");
-        var answers = ScoreAnswers(chosenAnswers, served, round);
+        var answers = ScoreAnswers(chosenAnswers, served, round, nowMs, dealtAtMs);
         if (answers is null) return RefereeResult.Refused("chosenAnswers", "INVALID");
         if (!PowerUpRules.TagsMatch(powerUps, answers.Select(a => a.UsedPowerup)))
             return RefereeResult.Refused("usedPowerUps", "INVALID");
@@ -209,13 +212,19 @@ public static class BattleReferee
     /// <summary>
     /// Rebuilds the player's answers from what was served: each question at most once, answers that belong to
     /// it (or "" for a time-out), and the service's own gems. The power-up tags are checked by the caller.
+    /// Each answer, in the order given, took at least its question's reading time and the part of its clock it
+    /// claims to have used; an answer that could not have been given by now, since the player was dealt the round,
+    /// counts as a time-up. A forged clock is held to real time this way, while a round handed in by an honest
+    /// client is never touched: its clock ran slower than the service's, never faster.
     /// </summary>
-    private static List<ChosenAnswerRecord>? ScoreAnswers(JsonNode? sent, ServedRound served, int round)
+    private static List<ChosenAnswerRecord>? ScoreAnswers(JsonNode? sent, ServedRound served, int round, long nowMs, long? dealtAtMs)
     {
         if (sent is null) return [];
         if (sent is not JsonArray array || array.Count > served.Questions.Count) return null;
         var seen = new HashSet<string>();
         var result = new List<ChosenAnswerRecord>();
+        var available = dealtAtMs is { } dealt ? (nowMs - dealt) / 1000.0 + RoundRules.ClockSlackSeconds : double.PositiveInfinity;
+        var claimed = 0.0;
         foreach (var node in array)
         {
             var record = ChosenAnswerRecord.Parse(node);
@@ -223,6 +232,12 @@ public static class BattleReferee
                 return null;
             if (record.AnswerId != "" && !question.AnswerIds.Contains(record.AnswerId)) return null;
             var left = Math.Clamp(record.ElapsedTime, 0, question.AnswerTime);
+            claimed += question.QuestionTime + (question.AnswerTime - left);
+            if (claimed > available)
+            {
+                result.Add(record with { AnswerId = "", Score = 0, ElapsedTime = 0 });
+                continue;
+            }
             var gems = RoundRules.GemsFor(record.AnswerId == question.CorrectAnswerId, left, question.AnswerTime, round);
             result.Add(record with { Score = gems, ElapsedTime = left });
         }

@@ -5,23 +5,25 @@ using Velmora.Server.Store;
 namespace Velmora.Server.Challenges;
 
 /// <summary>
-/// A battle as a player sees it: the challenge object of the wire with the players' names. The second player of a
-/// round gets the opener's answers with the battle: the client loads them before it plays and shows them in the
-/// recap right after its last question, and needs the opener's power-ups on each question (Flash, Flip) while
-/// playing. Only the service's own record of the served questions (with their right answers) stays out.
+/// A battle as one player sees it: the challenge object of the wire with the players' names. Of a round the player
+/// has not played yet, the opponent's answer ids, gems and clock are withheld (the client shows that round as "?"
+/// until its own recap); the question ids and the power-ups on them stay, since the second player's screen applies
+/// a received Flash or Flip while playing. The client reloads the battle after its own submission, when the
+/// opponent's answers are there for the recap. The service's own record of the served questions (with their right
+/// answers) never leaves it.
 /// </summary>
 public sealed class ChallengeView(IStore store)
 {
-    public async Task<ChallengeObject> For(BattleRecord battle, CancellationToken ct) => (await For([battle], ct))[0];
+    public async Task<ChallengeObject> For(BattleRecord battle, string viewerId, CancellationToken ct) => (await For([battle], viewerId, ct))[0];
 
-    public async Task<IReadOnlyList<ChallengeObject>> For(IReadOnlyList<BattleRecord> battles, CancellationToken ct)
+    public async Task<IReadOnlyList<ChallengeObject>> For(IReadOnlyList<BattleRecord> battles, string viewerId, CancellationToken ct)
     {
         var ids = battles.SelectMany(b => b.Players.Concat(b.DeclinedIds)).Distinct().ToList();
         var names = (await store.Accounts.FindByIds(ids, ct)).ToDictionary(a => a.Id, a => a.DisplayName);
-        return battles.Select(b => Build(b, names)).ToList();
+        return battles.Select(b => Build(b, viewerId, names)).ToList();
     }
 
-    private static ChallengeObject Build(BattleRecord battle, IReadOnlyDictionary<string, string> names)
+    private static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names)
     {
         ChallengePlayer Player(string id) => new() { Id = id, Name = names.GetValueOrDefault(id) };
         return new ChallengeObject
@@ -36,11 +38,48 @@ public sealed class ChallengeView(IStore store)
             NextPlayer = battle.NextPlayerId,
             StartDate = battle.StartDate.UtcDateTime,
             EndDate = battle.EndDate.UtcDateTime,
-            ScriptData = (JsonObject)battle.ScriptData.DeepClone(),
+            ScriptData = ScriptDataFor(battle, viewerId),
         };
     }
 
-    /// <summary>The "battleStatus" as "battleScoresChanged" carries it (a copy).</summary>
-    public static JsonObject BattleStatusOf(BattleRecord battle) =>
-        battle.ScriptData["battleStatus"] is JsonObject status ? (JsonObject)status.DeepClone() : new JsonObject { ["rounds"] = new JsonArray() };
+    /// <summary>The battle's script data as <paramref name="viewerId"/> may read it (a copy).</summary>
+    public static JsonObject ScriptDataFor(BattleRecord battle, string viewerId)
+    {
+        var data = (JsonObject)battle.ScriptData.DeepClone();
+        if (data["battleStatus"] is JsonObject status) Withhold(status, battle, viewerId);
+        // the creator's round 1 as published, beside "battleStatus"
+        if (!battle.HasPlayed(1, viewerId) && data["chosenAnswers"] is JsonArray published) Hide(published);
+        return data;
+    }
+
+    /// <summary>The "battleStatus" as "battleScoresChanged" carries it to <paramref name="viewerId"/> (a copy).</summary>
+    public static JsonObject BattleStatusOf(BattleRecord battle, string viewerId)
+    {
+        if (battle.ScriptData["battleStatus"] is not JsonObject stored) return new JsonObject { ["rounds"] = new JsonArray() };
+        var status = (JsonObject)stored.DeepClone();
+        Withhold(status, battle, viewerId);
+        return status;
+    }
+
+    private static void Withhold(JsonObject status, BattleRecord battle, string viewerId)
+    {
+        if (status["rounds"] is not JsonArray rounds) return;
+        for (var round = 1; round <= rounds.Count; round++)
+        {
+            if (battle.HasPlayed(round, viewerId) || rounds[round - 1] is not JsonObject record) continue;
+            foreach (var (playerId, entry) in record)
+                if (playerId != viewerId && entry?["chosenAnswers"] is JsonArray answers)
+                    Hide(answers);
+        }
+    }
+
+    private static void Hide(JsonArray answers)
+    {
+        foreach (var answer in answers.OfType<JsonObject>())
+        {
+            answer["answerId"] = "";
+            answer["score"] = 0;
+            answer["elapsedTime"] = 0;
+        }
+    }
 }

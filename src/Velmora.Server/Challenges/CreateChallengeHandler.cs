@@ -36,8 +36,10 @@ internal sealed class CreateChallengeHandler(BattleService battles, IStore store
             if (await LimitReached(scope, playerId, now, tct)) return new BattleChange(null, RefereeResult.Refused("challenge", DailyStartLimit.Reached));
             var served = await scope.BattleHistory.UnpublishedRound(playerId, tct);
             if (served is null) return new BattleChange(null, RefereeResult.Refused("firstRoundQuestionList", ErrorCodes.Invalid));
+            var dealtAt = await scope.BattleHistory.UnpublishedRoundServedAt(playerId, tct) ?? now;
             var battle = NewBattle(AccessTypes.Public, playerId, now, request.EndTime);
-            var result = BattleReferee.PublishFirstRound(battle, request.ScriptData ?? [], served, await Loadouts.Of(scope, playerId, tct), now);
+            var result = BattleReferee.PublishFirstRound(battle, request.ScriptData ?? [], served, await Loadouts.Of(scope, playerId, tct), now,
+                dealtAt);
             if (!result.Accepted) return new BattleChange(battle, result);
             // the round is used up by this battle; a second publication of it (another session) finds it gone
             if (!await scope.BattleHistory.RemoveUnpublishedRound(playerId, tct))
@@ -65,7 +67,7 @@ internal sealed class CreateChallengeHandler(BattleService battles, IStore store
     }
 
     private Task<bool> LimitReached(IStoreScope scope, string playerId, long now, CancellationToken ct) =>
-        DailyStartLimit.ReachedEverywhere(scope.BattleHistory, playerId, now, content.MaxChallengesPerDay, ct);
+        DailyStartLimit.ReachedEverywhere(scope, playerId, now, content.MaxChallengesPerDay, ct);
 
     private static BattleRecord NewBattle(string accessType, string playerId, long now, DateTime? endTime)
     {

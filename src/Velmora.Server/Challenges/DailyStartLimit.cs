@@ -25,10 +25,16 @@ public static class DailyStartLimit
         return (long)(Math.Floor((now + offset) / (double)Day) * Day) - offset;
     }
 
-    /// <summary>Whether the player has used up the day's starts in every time zone.</summary>
-    public static async Task<bool> ReachedEverywhere(IBattleHistoryStore history, string playerId, long now, int perDay, CancellationToken ct)
+    internal const string Kind = "battle-starts";
+
+    /// <summary>
+    /// Whether the player has used up the day's starts in every time zone. It holds the player's starts for the rest of
+    /// the transaction, so that starts asked for at once, on any node, are counted one after the other.
+    /// </summary>
+    public static async Task<bool> ReachedEverywhere(IStoreScope scope, string playerId, long now, int perDay, CancellationToken ct)
     {
-        var starts = await history.StartTimesBetween(playerId, now - Day, now + 1, ct);
+        await scope.Limits.Hold(Kind, playerId, now, ct);
+        var starts = await scope.BattleHistory.StartTimesBetween(playerId, now - Day, now + 1, ct);
         if (starts.Count < perDay) return false;
         for (var offset = -LargestOffset; offset <= LargestOffset; offset += QuarterHour)
         {

@@ -13,7 +13,7 @@ internal sealed class GetChallengeHandler(IStore store, ChallengeView views) : R
         var player = session.Player!;
         var battle = await store.Challenges.Get(request.ChallengeInstanceId, ct);
         if (battle is null || !(battle.HasPlayer(player.Id) || IsOpen(battle))) return Fail("challengeInstanceId", ErrorCodes.Invalid);
-        return new GetChallengeResponse { Challenge = await views.For(battle, ct) };
+        return new GetChallengeResponse { Challenge = await views.For(battle, player.Id, ct) };
     }
 
     private static bool IsOpen(BattleRecord battle) => battle.State == ChallengeState.Issued && battle.AccessType == AccessTypes.Public;

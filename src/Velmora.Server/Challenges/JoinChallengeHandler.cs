@@ -11,7 +11,7 @@ internal sealed class JoinChallengeHandler(BattleService battles, BattleContent 
         var player = session.Player!;
         var change = await battles.Change(request.ChallengeInstanceId, player.Id, BattleMoment.Joined, async (battle, scope, now, tct) =>
         {
-            if (await DailyStartLimit.ReachedEverywhere(scope.BattleHistory, player.Id, now, content.MaxChallengesPerDay, tct))
+            if (await DailyStartLimit.ReachedEverywhere(scope, player.Id, now, content.MaxChallengesPerDay, tct))
                 return RefereeResult.Refused("challengeInstanceId", DailyStartLimit.Reached);
             var result = BattleReferee.Join(battle, player.Id, await Loadouts.Of(scope, player.Id, tct), now);
             if (result.Accepted) await scope.BattleHistory.NoteStart(player.Id, battle.Id, now, tct);

@@ -20,9 +20,12 @@ internal sealed class ListChallengeHandler(IStore store, ChallengeView views) : 
     {
         var player = session.Player!;
         if (request.ShortCode is { Length: > 0 } code && code != ChallengeIds.ShortCode) return new ListChallengeResponse { ChallengeInstances = [] };
-        var states = request.States is { Count: > 0 } asked ? asked : [.. AllStates];
+        // the states a client names, as far as they are states at all (a list may hold anything, null included)
+        var asked = request.States?.Where(state => state is not null).ToList() ?? [];
+        var states = asked.Count > 0 ? asked.Where(AllStates.Contains).Distinct().ToList() : [.. AllStates];
+        if (states.Count == 0) return new ListChallengeResponse { ChallengeInstances = [] };
         var battles = await store.Challenges.ListOf(player.Id, states, Math.Clamp(request.EntryCount ?? DefaultCount, 1, MaxCount),
             Math.Max(0, request.Offset ?? 0), ct);
-        return new ListChallengeResponse { ChallengeInstances = [.. await views.For(battles, ct)] };
+        return new ListChallengeResponse { ChallengeInstances = [.. await views.For(battles, player.Id, ct)] };
     }
 }

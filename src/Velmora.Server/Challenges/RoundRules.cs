@@ -12,6 +12,13 @@ public static class RoundRules
     public const int PointsForWinning = 5;
     public const int PointsForLosing = -3;
 
+    /// <summary>
+    /// Seconds a round's answers may claim beyond the time the service measured since it dealt the round: the
+    /// rounding of the client's clock. The client's own pauses (page slides, the answer panel, the scoring
+    /// animations) are far longer, so an honest round never comes near it.
+    /// </summary>
+    public const double ClockSlackSeconds = 2;
+
     public static int QuestionsInRound(int round) => Math.Min((round - 1) / 2 + 3, 5);
 
     public static int MaxGemsPerQuestion(int round) => Math.Min(round / 2 + 3, 5);

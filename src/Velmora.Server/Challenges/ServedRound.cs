@@ -8,5 +8,8 @@ public sealed record ServedRound(string TopicId, IReadOnlyList<ServedQuestion> Q
     public ServedQuestion? Find(string questionId) => Questions.FirstOrDefault(q => q.Id == questionId);
 }
 
-/// <summary>A served question: its answers' ids, the right one, and the seconds allowed to answer.</summary>
-public sealed record ServedQuestion(string Id, string CorrectAnswerId, IReadOnlyList<string> AnswerIds, double AnswerTime);
+/// <summary>
+/// A served question: its answers' ids, the right one, the seconds allowed to answer, and the reading time the client
+/// shows the question for before its clock starts (0 for rounds served before it was kept).
+/// </summary>
+public sealed record ServedQuestion(string Id, string CorrectAnswerId, IReadOnlyList<string> AnswerIds, double AnswerTime, double QuestionTime = 0);

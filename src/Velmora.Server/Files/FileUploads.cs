@@ -26,6 +26,7 @@ public sealed class FileUploads(IStore store, IMessagePush push, ServiceAddress 
     public const string UploadPathPrefix = "/uploads/";
     public const string DownloadPathPrefix = "/uploaded/";
     private const long Day = 86_400_000;
+    private const string UploadsKind = "uploads";
     private const int MaxUploadDataChars = 4096;
     private const int MaxOrigFileNameChars = 200;
     // a decoded picture takes up to 16 MB: a burst of uploads decodes a few at a time rather than all at once
@@ -78,7 +79,9 @@ public sealed class FileUploads(IStore store, IMessagePush push, ServiceAddress 
         {
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
             if (await scope.Uploads.FindSlot(hash, c) is not { } slot) return (UploadOutcome.UnknownAddress, (UploadRecord?)null);
-            // the limit is counted again here: addresses asked for in a row all passed the count when they were handed out
+            // the limit is counted again here: addresses asked for in a row all passed the count when they were handed out;
+            // holding the player's uploads first makes uploads arriving at once, on any node, count one after the other
+            await scope.Limits.Hold(UploadsKind, slot.PlayerId, now, c);
             if (await scope.Uploads.CountSince(slot.PlayerId, now - Day, c) >= settings.MaxUploadsPerDay) return (UploadOutcome.TooManyUploads, null);
             // the claim of the slot is the write that decides a race of two uploads through one address
             if (!await scope.Uploads.TryUseSlot(hash, now, c))

@@ -24,16 +24,7 @@ public sealed class UploadSettings
 
     public static UploadSettings Load(IConfiguration configuration)
     {
-        UploadSettings settings;
-        try
-        {
-            settings = configuration.GetSection(Section).Get<UploadSettings>() ?? new UploadSettings();
-        }
-        catch (InvalidOperationException e)
-        {
-            // the binder's message names the setting ("... at 'Files:MaxUploadBytes' to type 'System.Int64'")
-            throw new SettingsException([e.InnerException is null ? e.Message : $"{e.Message} {e.InnerException.Message}"]);
-        }
+        var settings = SettingsBinding.Bind<UploadSettings>(configuration, Section);
         var problems = new List<string>();
         if (settings.MaxUploadBytes is < 1024 or > 3_670_016)
             problems.Add($"{Section}:MaxUploadBytes must be between 1024 and 3670016 (3.5 MB), not {settings.MaxUploadBytes}");

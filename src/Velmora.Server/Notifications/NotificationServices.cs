@@ -13,6 +13,7 @@ public static class NotificationServices
         services.AddSingleton(NotificationSettings.Load(configuration));
         services.AddSingleton(AnalyticsSettings.Load(configuration));
         services.AddSingleton<ScriptMessages>();
+        services.AddSingleton<KeptNotices>();
         services.AddSingleton<InviteRules>();
         services.AddSingleton<PromoRedemptions>();
         services.AddSingleton<InviteNotices>();

@@ -13,7 +13,7 @@ public sealed class NotificationSettings
 
     public static NotificationSettings Load(IConfiguration configuration)
     {
-        var settings = configuration.GetSection(Section).Get<NotificationSettings>() ?? new NotificationSettings();
+        var settings = SettingsBinding.Bind<NotificationSettings>(configuration, Section);
         if (settings.PollSeconds is < 0.05 or > 3600)
             throw new SettingsException([$"{Section}:PollSeconds must lie between 0.05 and 3600 (is {settings.PollSeconds})"]);
         return settings;

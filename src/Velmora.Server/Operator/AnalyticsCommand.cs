@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.Logging.Abstractions;
 using Velmora.Server.Analytics;
 using Velmora.Server.Settings;
 using Velmora.Server.Store;
@@ -39,7 +38,8 @@ internal static class AnalyticsCommand
             return 2;
         }
         if (OperatorCommands.SettingsOrReport(settingArgs, error) is not { } settings) return 2;
-        await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
+        await using var store = await OperatorCommands.OpenStoreOrReport(settings, error);
+        if (store is null) return 1;
         await AnalyticsSummary.Write(store, new DateTimeOffset(DateTime.SpecifyKind(since, DateTimeKind.Utc)), output, CancellationToken.None);
         return 0;
     }

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Velmora.Server.Notifications;
 using Velmora.Server.Settings;
 using Velmora.Server.Store;
@@ -30,7 +29,8 @@ internal static class MessageCommand
         }
         if (OperatorCommands.SettingsOrReport(settingArgs, error) is not { } settings) return 2;
 
-        await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
+        await using var store = await OperatorCommands.OpenStoreOrReport(settings, error);
+        if (store is null) return 1;
         string? playerId = null;
         if (!forAll)
         {

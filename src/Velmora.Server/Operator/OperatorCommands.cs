@@ -24,7 +24,8 @@ public static class OperatorCommands
         TeamCommand.Usage +
         TokenCommand.Usage +
         "       velmora-server questions import FILE                     serve a questions file without a restart\n" +
-        "settings: --Store:DataDirectory=DIR, --Store:Postgres=CONNECTION, or the VELMORA_ environment variables";
+        "settings: --Store:DataDirectory=DIR, --Store:Postgres=CONNECTION, or the VELMORA_ environment variables\n" +
+        "data: without them, the commands act on the data of the service the game starts ($XDG_DATA_HOME/velmora/embedded, else ~/.local/share/velmora/embedded)";
 
     private static readonly HashSet<string> Commands = ["content", "maintenance", "message", "analytics", "teams", "questions", "tokens", "help", "--help", "-h"];
 
@@ -64,7 +65,8 @@ public static class OperatorCommands
             return 2;
         }
         if (SettingsOrReport(settingArgs, error) is not { } settings) return 2;
-        await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
+        await using var store = await OpenStoreOrReport(settings, error);
+        if (store is null) return 1;
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         switch (words[0])
         {
@@ -97,6 +99,34 @@ public static class OperatorCommands
         catch (SettingsException e)
         {
             error.WriteLine($"velmora: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The store an operator command acts on, or null (with one line on the error stream) when there is none to act
+    /// on: a command never creates a database, so that a mistyped setting cannot send it to a new, empty one.
+    /// </summary>
+    internal static async Task<IStore?> OpenStoreOrReport(ServerSettings settings, TextWriter error)
+    {
+        if (string.IsNullOrWhiteSpace(settings.Store.Postgres))
+        {
+            var file = Path.GetFullPath(Path.Combine(settings.Store.EffectiveDataDirectory, StoreFactory.SqliteFileName));
+            if (!File.Exists(file))
+            {
+                error.WriteLine($"velmora: there is no service data at {file}; start the service (or the game) once, or name the folder " +
+                                "it uses with --Store:DataDirectory=DIR");
+                return null;
+            }
+        }
+        try
+        {
+            return await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException
+                                      or System.Net.Sockets.SocketException or TimeoutException or InvalidOperationException)
+        {
+            error.WriteLine($"velmora: the service's data cannot be opened ({VelmoraServer.DataLocation(settings.Store)}): {e.Message}");
             return null;
         }
     }

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Velmora.Content;
 using Velmora.Content.Import;
 using Velmora.Server.Content;
@@ -42,7 +41,8 @@ internal static class QuestionImportCommand
             return 2;
         }
 
-        await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
+        await using var store = await OperatorCommands.OpenStoreOrReport(settings, error);
+        if (store is null) return 1;
         var (served, _) = ImportedQuestions.Apply(folder, await store.QuestionImports.All(CancellationToken.None));
         var body = await File.ReadAllTextAsync(file);
         var plan = QuestionImport.PlanText(served, Path.GetFileName(file), body);

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Velmora.Server.Leaderboards;
 using Velmora.Server.Settings;
 using Velmora.Server.Store;
@@ -27,7 +26,8 @@ internal static class TeamCommand
             return 2;
         }
         if (OperatorCommands.SettingsOrReport(settingArgs, error) is not { } settings) return 2;
-        await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
+        await using var store = await OperatorCommands.OpenStoreOrReport(settings, error);
+        if (store is null) return 1;
         return await Run(store, words, output, error, CancellationToken.None);
     }
 

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Velmora.Server.Accounts;
 using Velmora.Server.Settings;
 using Velmora.Server.Store;
@@ -29,7 +28,8 @@ internal static class TokenCommand
             return 2;
         }
         if (OperatorCommands.SettingsOrReport(settingArgs, error) is not { } settings) return 2;
-        await using var store = await StoreFactory.Open(settings.Store, NullLoggerFactory.Instance, CancellationToken.None);
+        await using var store = await OperatorCommands.OpenStoreOrReport(settings, error);
+        if (store is null) return 1;
         return await Run(store, settings, words, args.Contains(Confirm), TimeProvider.System, output, error, CancellationToken.None);
     }
 

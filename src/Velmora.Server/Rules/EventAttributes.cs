@@ -7,7 +7,7 @@ namespace Velmora.Server.Rules;
 
 /// <summary>
 /// An event's attributes with typed reads; a missing or mistyped attribute refuses the event
-/// with {name: "REQUIRED"} or {name: "INVALID"}. Numbers arrive as whole numbers.
+/// with {name: "REQUIRED"} or {name: "INVALID"}. A whole-number attribute that is fractional or no number is invalid.
 /// </summary>
 public sealed class EventAttributes(JsonObject? attributes, ClientInfo? clientInfo, string? challengeId)
 {
@@ -39,7 +39,8 @@ public sealed class EventAttributes(JsonObject? attributes, ClientInfo? clientIn
     {
         null => null,
         JsonValue v when v.TryGetValue<int>(out var i) => i,
-        JsonValue v when v.TryGetValue<double>(out var d) && d is >= int.MinValue and <= int.MaxValue => (int)Math.Truncate(d),
+        // a whole number written as 2.0 is still whole; 2.5 is refused, never rounded
+        JsonValue v when v.TryGetValue<double>(out var d) && d is >= int.MinValue and <= int.MaxValue && d == Math.Floor(d) => (int)d,
         _ => throw Invalid(name),
     };
 

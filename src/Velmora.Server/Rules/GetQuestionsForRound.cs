@@ -46,27 +46,41 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
         {
             var battle = await store.Challenges.Get(challengeId, ct);
             if (battle is null || !battle.HasPlayer(player.Id)) throw new RuleRefusal("challengeInstanceId", ErrorCodes.Invalid);
-            if (battle.ServedRounds.TryGetValue(round, out var known)) return known;
-            // a new round is dealt only to the player about to play it, so the other side never sees it early
-            if (round != battle.RoundNumber
-                || battle.State == ChallengeState.Running && battle.NextPlayerId != player.Id
-                || battle.State is not (ChallengeState.Running or ChallengeState.Complete))
+            if (battle.ServedRounds.TryGetValue(round, out var known))
+            {
+                // a round reaches a player once it is theirs to play: the other side never reads it, right answers and all, early
+                if (battle.DealtTo(round, player.Id) is not null || battle.HasPlayed(round, player.Id) || battle.State != ChallengeState.Running)
+                    return known;
+                if (!OnTurnFor(battle, player.Id, round)) throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
+            }
+            else if (round != battle.RoundNumber
+                     || battle.State == ChallengeState.Running && battle.NextPlayerId != player.Id
+                     || battle.State is not (ChallengeState.Running or ChallengeState.Complete))
                 throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
 
-            var change = await battles.Change(challengeId, player.Id, BattleMoment.Quiet, async (b, scope, _, tct) =>
+            // the first deal to this player: chosen now when nobody was dealt the round yet, and the time noted either way
+            var change = await battles.Change(challengeId, player.Id, BattleMoment.Quiet, async (b, scope, now, tct) =>
             {
-                if (b.ServedRounds.ContainsKey(round) || b.RoundNumber != round) return RefereeResult.Refused(RoundNumber, "CHANGED");
-                var recent = new HashSet<string>();
-                foreach (var p in b.Players)
-                    recent.UnionWith(await scope.BattleHistory.RecentlyServed(p, content.RecentQuestionsAvoided, tct));
-                b.ServedRounds[round] = Picker().Pick(round, b.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent);
-                return new RefereeResult();
+                if (b.RoundNumber != round) return RefereeResult.Refused(RoundNumber, "CHANGED");
+                if (!b.ServedRounds.ContainsKey(round))
+                {
+                    var recent = new HashSet<string>();
+                    foreach (var p in b.Players)
+                        recent.UnionWith(await scope.BattleHistory.RecentlyServed(p, content.RecentQuestionsAvoided, tct));
+                    b.ServedRounds[round] = Picker().Pick(round, b.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent);
+                }
+                else if (b.State == ChallengeState.Running && !OnTurnFor(b, player.Id, round))
+                    return RefereeResult.Refused(RoundNumber, "CHANGED");
+                return b.NoteDealt(round, player.Id, now) ? new RefereeResult() : RefereeResult.Refused(RoundNumber, "CHANGED");
             }, ct);
             if (change.Result.Accepted) return change.Battle!.ServedRounds[round];
             // the battle moved on between the read and the change: look again
         }
         throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
     }
+
+    private static bool OnTurnFor(BattleRecord battle, string playerId, int round) =>
+        battle.State == ChallengeState.Running && battle.NextPlayerId == playerId && battle.RoundNumber == round;
 
     private RoundQuestionPicker Picker() => new(content.Bank, Random.Shared);
 

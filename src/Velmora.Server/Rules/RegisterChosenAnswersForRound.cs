@@ -5,7 +5,8 @@ namespace Velmora.Server.Rules;
 
 /// <summary>
 /// The player on turn hands in a round. The referee checks turn, round, questions and power-ups and recomputes
-/// every answer's gems; the battle then moves on, and at its end the players' records are booked with it.
+/// every answer's gems against the time since the round was dealt to the player; the battle then moves on, and
+/// at its end the players' records are booked with it.
 /// </summary>
 internal sealed class RegisterChosenAnswersForRound(BattleService battles) : IEventRule
 {
@@ -15,8 +16,10 @@ internal sealed class RegisterChosenAnswersForRound(BattleService battles) : IEv
     {
         var challengeId = attributes.ChallengeId;
         var round = attributes.RequireInt("roundNumber");
+        // a round the player never fetched was dealt, at the earliest, when their turn began
         var change = await battles.Change(challengeId, player.Id, BattleMoment.RoundPlayed, (battle, _, now, _) =>
-            Task.FromResult(BattleReferee.RegisterRound(battle, player.Id, round, attributes["chosenAnswers"], attributes["usedPowerUps"], now)), ct);
+            Task.FromResult(BattleReferee.RegisterRound(battle, player.Id, round, attributes["chosenAnswers"], attributes["usedPowerUps"], now,
+                battle.DealtTo(round, player.Id) ?? battle.LatestTurnChangeTime)), ct);
         return change.Result.Error is { } error ? RuleAnswer.Fail(error.Field, error.Code) : RuleAnswer.Ok();
     }
 }

@@ -59,6 +59,10 @@ public sealed class BattleSweep(IStore store, BattleService battles, BattlePushe
         {
             // the daily limit looks one local day back at most; older starts only take room
             await store.BattleHistory.ForgetStartsBefore(now - 3 * 24 * Hour, ct);
+            // the limits on players and addresses look a week back at most (Accounts:LockMinutes)
+            await store.Limits.ForgetBefore(now - 8 * 24 * Hour, ct);
+            // a reminder outlives its turn by the forfeit at most
+            await store.Notices.ForgetBefore(now - forfeitAfter - Hour, ct);
             lastForgetting = now;
         }
         return done + await bots.Run(now, ct);

@@ -20,20 +20,12 @@ public sealed class ServerSettings
     public AccountSettings Accounts { get; set; } = new();
     public PlayerSettings Players { get; set; } = new();
     public OidcSettings Oidc { get; set; } = new();
+    public BotSettings Bots { get; set; } = new();
 
     /// <summary>Reads and checks the settings; <see cref="SettingsException"/> names every bad one.</summary>
     public static ServerSettings Load(IConfiguration configuration)
     {
-        ServerSettings settings;
-        try
-        {
-            settings = configuration.Get<ServerSettings>() ?? new ServerSettings();
-        }
-        catch (InvalidOperationException e)
-        {
-            // the binder's message names the setting ("... at 'Limits:MaxFrameBytes' to type 'System.Int32'")
-            throw new SettingsException([e.InnerException is null ? e.Message : $"{e.Message} {e.InnerException.Message}"]);
-        }
+        var settings = SettingsBinding.Bind<ServerSettings>(configuration);
         var problems = SettingsValidation.Problems(settings).ToList();
         if (problems.Count > 0) throw new SettingsException(problems);
         return settings;
@@ -42,7 +34,7 @@ public sealed class ServerSettings
 
 public sealed class StoreSettings
 {
-    /// <summary>The folder of the SQLite file; default the user's data folder (~/.local/share/velmora).</summary>
+    /// <summary>The folder of the SQLite file; default <see cref="DefaultDataDirectory"/>, the one the desktop game's embedded service uses.</summary>
     public string? DataDirectory { get; set; }
     /// <summary>An Npgsql connection string; when given, PostgreSQL is the store instead of SQLite.</summary>
     public string? Postgres { get; set; }
@@ -51,8 +43,25 @@ public sealed class StoreSettings
 
     public string EffectiveDataDirectory => string.IsNullOrWhiteSpace(DataDirectory) ? DefaultDataDirectory : DataDirectory;
 
-    public static string DefaultDataDirectory =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "velmora");
+    /// <summary>
+    /// The service's data folder when none is named: $XDG_DATA_HOME/velmora/embedded, else ~/.local/share/velmora/embedded.
+    /// The desktop game's embedded service keeps its data there, so the operator's commands, the service run alone
+    /// and the game all find the same data by default.
+    /// </summary>
+    public static string DefaultDataDirectory
+    {
+        get
+        {
+            var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
+                data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(data, "velmora", "embedded");
+        }
+    }
+
+    /// <summary>Where earlier versions of the service kept their data when no folder was named.</summary>
+    internal static string EarlierDefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "velmora");
 }
 
 public sealed class ContentSettings
@@ -86,10 +95,16 @@ public sealed class LimitSettings
     public double KeepAliveSeconds { get; set; } = 30;
     /// <summary>
     /// Take the client's address from X-Forwarded-For (behind a TLS-terminating proxy or load
-    /// balancer), so that the per-address sign-in limit counts players, not the proxy. Only
-    /// behind a proxy: a client reaching the service directly could name any address.
+    /// balancer), so that the per-address limits count players, not the proxy. The header is
+    /// read only from the proxies of <see cref="KnownProxies"/> and <see cref="KnownNetworks"/>
+    /// (none named: a proxy on this machine); a client that reaches the service any other way
+    /// keeps its own address whatever it writes in the header.
     /// </summary>
     public bool TrustForwardedHeaders { get; set; }
+    /// <summary>Addresses of the proxies whose X-Forwarded-For is read ("10.0.0.5", "2001:db8::7").</summary>
+    public List<string> KnownProxies { get; set; } = [];
+    /// <summary>Networks of the proxies whose X-Forwarded-For is read ("10.0.0.0/24").</summary>
+    public List<string> KnownNetworks { get; set; } = [];
 }
 
 public sealed class AccountSettings
@@ -122,6 +137,15 @@ public sealed class AccountSettings
     /// <summary>True when <paramref name="password"/> is the default account password and that is refused.</summary>
     public bool Refuses(string? password) =>
         RefuseDefaultAccountPassword && password is not null && string.Equals(password, DefaultAccountPassword, StringComparison.Ordinal);
+}
+
+public sealed class BotSettings
+{
+    /// <summary>
+    /// Bots join the public battles nobody else joins (after game-rules.json's "botJoinAfterSeconds"), so that one person
+    /// can always play; off, a battle waits for a person however long it takes.
+    /// </summary>
+    public bool Enabled { get; set; } = true;
 }
 
 public sealed class PlayerSettings

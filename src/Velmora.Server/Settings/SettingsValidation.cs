@@ -14,6 +14,12 @@ internal static class SettingsValidation
             yield return $"Limits:SendTimeoutSeconds must lie between 0.1 and 600 (is {s.Limits.SendTimeoutSeconds})";
         if (s.Limits.KeepAliveSeconds is < 0 or > 3600)
             yield return $"Limits:KeepAliveSeconds must lie between 0 and 3600 (is {s.Limits.KeepAliveSeconds})";
+        foreach (var (proxy, i) in s.Limits.KnownProxies.Select((p, i) => (p, i)))
+            if (!System.Net.IPAddress.TryParse(proxy, out _))
+                yield return $"Limits:KnownProxies:{i} is no IP address (is '{proxy}')";
+        foreach (var (network, i) in s.Limits.KnownNetworks.Select((n, i) => (n, i)))
+            if (!System.Net.IPNetwork.TryParse(network, out _))
+                yield return $"Limits:KnownNetworks:{i} is no network such as 10.0.0.0/24 (is '{network}')";
         if (s.Accounts.TokenLifetimeDays is <= 0 or > 3650)
             yield return $"Accounts:TokenLifetimeDays must lie above 0 and at most 3650 (is {s.Accounts.TokenLifetimeDays})";
         if (s.Accounts.PasswordHashIterations is < 1000 or > 10_000_000)
@@ -43,6 +49,9 @@ internal static class SettingsValidation
         }
         else if (!string.IsNullOrWhiteSpace(s.Store.DataDirectory) && File.Exists(s.Store.DataDirectory))
             yield return $"Store:DataDirectory names a file, not a folder ('{s.Store.DataDirectory}')";
+        // a mistyped folder would start on a new, empty database: a named folder must be there already
+        else if (!string.IsNullOrWhiteSpace(s.Store.DataDirectory) && !Directory.Exists(s.Store.DataDirectory))
+            yield return $"Store:DataDirectory names no folder ('{s.Store.DataDirectory}'); create it for a new database, or correct the name";
         if (!string.IsNullOrWhiteSpace(s.Content.Directory) && !Directory.Exists(s.Content.Directory))
             yield return $"Content:Directory names no folder ('{s.Content.Directory}')";
         foreach (var powerUp in s.Players.StartingPowerUps.Where(p => !PowerUpNames.All.Contains(p)))

@@ -31,6 +31,12 @@ public interface IAccountStore
     Task<bool> UpdateDetails(string id, string? displayName, string? language, CancellationToken ct);
     Task<bool> UpdatePasswordHash(string id, string passwordHash, CancellationToken ct);
 
-    /// <summary>The key user names are compared by.</summary>
-    static string UserNameKey(string userName) => userName.Trim().ToLowerInvariant();
+    /// <summary>Accounts with a user name, by id after <paramref name="afterId"/>: (id, user name, stored key).</summary>
+    Task<IReadOnlyList<(string Id, string UserName, string Key)>> UserNamesAfter(string afterId, int count, CancellationToken ct);
+
+    /// <summary>Stores a user name's comparison key anew; <see cref="StoreConflictException"/> when another account holds it.</summary>
+    Task SetUserNameKey(string id, string key, CancellationToken ct);
+
+    /// <summary>The key user names are compared by: without regard to case, compatibility forms and invisible characters.</summary>
+    static string UserNameKey(string userName) => Accounts.PlayerTexts.Key(userName);
 }

@@ -11,6 +11,9 @@ public interface IBattleHistoryStore
     /// <summary>The round 1 served to a player who has not published it yet.</summary>
     Task<ServedRound?> UnpublishedRound(string playerId, CancellationToken ct);
 
+    /// <summary>When the player's unpublished round 1 was first served to them; null when they have none.</summary>
+    Task<long?> UnpublishedRoundServedAt(string playerId, CancellationToken ct);
+
     /// <summary>Keeps a player's unpublished round 1; false when the player already has one (nothing is written).</summary>
     Task<bool> TryKeepUnpublishedRound(string playerId, ServedRound round, long now, CancellationToken ct);
 

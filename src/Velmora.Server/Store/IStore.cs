@@ -40,6 +40,12 @@ public interface IStoreScope
 
     /// <summary>Questions files imported by an operator into the running service.</summary>
     IQuestionImportStore QuestionImports { get; }
+
+    /// <summary>What limits on players and addresses count, for every node at once.</summary>
+    ILimitStore Limits { get; }
+
+    /// <summary>The turn reminders and forfeit warnings a player has not received yet.</summary>
+    IKeptNoticeStore Notices { get; }
 }
 
 /// <summary>A unique key was taken (user name, device id, promo code): the row was not written.</summary>

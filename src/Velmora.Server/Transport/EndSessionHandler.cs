@@ -3,15 +3,15 @@ using Velmora.Server.Accounts;
 
 namespace Velmora.Server.Transport;
 
-/// <summary>Ends the session's sign-in; the socket stays open for a new one.</summary>
+/// <summary>Ends the session's sign-in and its token on every node; the socket stays open for a new sign-in.</summary>
 internal sealed class EndSessionHandler(SignIns signIns, TimeProvider time) : RequestHandler<EndSessionRequest, EndSessionResponse>
 {
     public override bool NeedsSignIn => false;
 
-    protected override ValueTask<EndSessionResponse> Handle(GameSession session, EndSessionRequest request, CancellationToken ct)
+    protected override async ValueTask<EndSessionResponse> Handle(GameSession session, EndSessionRequest request, CancellationToken ct)
     {
-        signIns.SignOut(session);
-        var seconds = (long)(time.GetUtcNow() - session.StartedAt).TotalSeconds;
-        return ValueTask.FromResult(new EndSessionResponse { SessionDuration = seconds });
+        var now = time.GetUtcNow();
+        await signIns.SignOut(session, now.ToUnixTimeMilliseconds(), ct);
+        return new EndSessionResponse { SessionDuration = (long)(now - session.StartedAt).TotalSeconds };
     }
 }

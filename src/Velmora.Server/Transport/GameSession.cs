@@ -43,6 +43,14 @@ public sealed class GameSession
 
     internal void SetPlayer(Player? value) => Volatile.Write(ref player, value);
 
+    private Func<CancellationToken, Task>? afterAnswer;
+
+    /// <summary>Work whose frames must follow the answer being prepared (the reminders kept for a player who signs in); the latest wins.</summary>
+    internal void AfterAnswer(Func<CancellationToken, Task> work) => Volatile.Write(ref afterAnswer, work);
+
+    /// <summary>Runs what must follow the answer just sent, once.</summary>
+    internal Task RunAfterAnswer(CancellationToken ct) => Interlocked.Exchange(ref afterAnswer, null)?.Invoke(ct) ?? Task.CompletedTask;
+
     /// <summary>Takes a new display name if the session is still signed in as that player.</summary>
     internal void Rename(string playerId, string displayName)
     {

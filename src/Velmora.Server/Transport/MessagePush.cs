@@ -12,10 +12,10 @@ public interface IMessagePush
 }
 
 /// <summary>Pushes to the sessions of this node: the single-node path; on PostgreSQL, <see cref="PostgresMessagePush"/> also reaches the other nodes.</summary>
-internal sealed class LocalMessagePush(SessionRegistry sessions) : IMessagePush
+internal sealed class LocalMessagePush(SessionRegistry sessions, Notifications.KeptNotices kept) : IMessagePush
 {
-    public Task Push(string playerId, Message message, CancellationToken ct) =>
-        Task.WhenAll(sessions.SessionsOf(playerId).Select(s => s.Send(message, ct)));
+    public async Task Push(string playerId, Message message, CancellationToken ct) =>
+        await kept.Delivered(message, await sessions.Deliver(playerId, message, ct), ct);
 
     public Task PushToAll(Message message, CancellationToken ct) =>
         Task.WhenAll(sessions.All.Where(s => s.Player is not null).Select(s => s.Send(message, ct)));

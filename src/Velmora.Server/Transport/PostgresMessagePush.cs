@@ -10,14 +10,17 @@ namespace Velmora.Server.Transport;
 /// once, and the others through a row of pushed_messages and its notification, which
 /// <see cref="PostgresPushListener"/> on every node turns into sends to its own sessions.
 /// </summary>
-internal sealed class PostgresMessagePush(SessionRegistry sessions, PostgresPushTable table, TimeProvider time,
+internal sealed class PostgresMessagePush(SessionRegistry sessions, PostgresPushTable table, TimeProvider time, Notifications.KeptNotices kept,
     ILogger<PostgresMessagePush> logger) : IMessagePush
 {
     /// <summary>This node among the others: its listener skips the rows it wrote itself, since they were delivered here already.</summary>
     public string NodeId { get; } = Guid.NewGuid().ToString("N");
 
     public Task Push(string playerId, Message message, CancellationToken ct) =>
-        Task.WhenAll(Task.WhenAll(sessions.SessionsOf(playerId).Select(s => s.Send(message, ct))), Publish(playerId, message, ct));
+        Task.WhenAll(DeliverHere(playerId, message, ct), Publish(playerId, message, ct));
+
+    private async Task DeliverHere(string playerId, Message message, CancellationToken ct) =>
+        await kept.Delivered(message, await sessions.Deliver(playerId, message, ct), ct);
 
     public Task PushToAll(Message message, CancellationToken ct) =>
         Task.WhenAll(Task.WhenAll(sessions.All.Where(s => s.Player is not null).Select(s => s.Send(message, ct))), Publish(null, message, ct));

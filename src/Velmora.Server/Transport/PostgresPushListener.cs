@@ -16,7 +16,7 @@ namespace Velmora.Server.Transport;
 /// reaches a session once.
 /// </summary>
 internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMessagePush push, SessionRegistry sessions,
-    PostgresPushOptions options, TimeProvider time, ILogger<PostgresPushListener> logger) : BackgroundService
+    PostgresPushOptions options, TimeProvider time, Notifications.KeptNotices kept, ILogger<PostgresPushListener> logger) : BackgroundService
 {
     private const int CatchUpBatch = 500;
     private const int FramesPerRead = 100;
@@ -180,7 +180,10 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
                 foreach (var a in slice)
                 {
                     if (frames.TryGetValue(a.Seq, out var text) && Read(a, text) is { } frame)
-                        await Task.WhenAll(Recipients(a.PlayerId).Select(s => s.Send(frame, ct)));
+                    {
+                        var reached = (await Task.WhenAll(Recipients(a.PlayerId).Select(s => s.Send(frame, ct)))).Count(sent => sent);
+                        if (a.PlayerId is not null && frame is Message message) await kept.Delivered(message, reached, ct);
+                    }
                     Handled(a.Seq);
                 }
             }

@@ -11,6 +11,9 @@ public sealed class SessionRegistry
 
     public int Count => sessions.Count;
 
+    /// <summary>A session was signed in as a player (a sign-in, a registration or a token resume), after the fact.</summary>
+    public event Action<GameSession, Player>? SignedIn;
+
     internal void Add(GameSession session) => sessions[session.Id] = session;
 
     internal void Remove(GameSession session)
@@ -30,7 +33,12 @@ public sealed class SessionRegistry
             if (player is not null)
                 byPlayer.GetOrAdd(player.Id, _ => new ConcurrentDictionary<string, GameSession>())[session.Id] = session;
         }
+        if (player is not null) SignedIn?.Invoke(session, player);
     }
+
+    /// <summary>Sends to every session of the player on this node; the number of sessions it reached.</summary>
+    internal async Task<int> Deliver(string playerId, Velmora.Protocol.Frames.Frame frame, CancellationToken ct) =>
+        (await Task.WhenAll(SessionsOf(playerId).Select(s => s.Send(frame, ct)))).Count(sent => sent);
 
     /// <summary>Signs the session out if it is still signed in with the token of that hash; false when a newer sign-in holds it.</summary>
     internal bool SignOutIfToken(GameSession session, string tokenHash)

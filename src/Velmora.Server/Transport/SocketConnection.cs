@@ -133,6 +133,7 @@ internal sealed class SocketConnection(WebSocket socket, GameSession session, Re
             {
                 var response = await dispatcher.Dispatch(session, frame, ct);
                 await session.Send(response, ct);
+                await session.RunAfterAnswer(ct);
             }
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)

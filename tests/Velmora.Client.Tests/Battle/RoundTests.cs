@@ -28,7 +28,7 @@ public sealed class RoundTests : IDisposable
     [Theory]
     [InlineData(4, 10, 6.5f, "right", 4)]     // 6.5 / 10 × 5 = 3.25, + 1
     [InlineData(1, 10, 0f, "right", 1)]       // the last moment still earns a gem
-    [InlineData(1, 10, 10f, "right", 4)]      // no time passed at all: one more than the round's maximum
+    [InlineData(1, 10, 10f, "right", 3)]      // no time passed at all: the round's maximum, as the service keeps it
     [InlineData(1, 10, 9.99f, "right", 3)]
     [InlineData(2, 20, 10f, "right", 3)]      // 10 / 20 × 4 = 2, + 1
     [InlineData(5, 10, 10f, "wrong", 0)]

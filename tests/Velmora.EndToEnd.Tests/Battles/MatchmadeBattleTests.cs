@@ -77,9 +77,13 @@ public sealed class MatchmadeBattleTests : IAsyncLifetime
         var bos = bo.Battle(id)!;
         Assert.Same(bos, bo.Do(() => BattleModel.currentBattle));
         Assert.Equal(ada.Id, bo.Do(() => bos.opponent?.userId));
+        // before playing, Bo knows which questions Ada played, not how; the recap after his last question shows her answers
+        Assert.All(bo.Do(() => bos.currentRound.ChosenAnswerStore().GetChosenAnswersForPlayer(bos.opponent!)), a => Assert.Equal("", a.answerId));
         var boRound1 = bo.PlayCurrentRound(right: 0);
         Assert.Equal(adaRound1.QuestionIds, boRound1.QuestionIds);
         await table.Settle(bo, boRound1.Upload);
+        await table.Until(() => bo.Do(() => bos.currentRound.ChosenAnswerStore().GetChosenAnswersForPlayer(bos.opponent!)
+            .Count(a => a.answerId.Length > 0) == 3), "Bo's recap to hold Ada's answers");
 
         // the pushed messages tell Ada, who waits, that Bo played and is on turn for round 2
         await table.Until(() => ada.Do(() => adas.nextPlayer?.userId == bo.Id && adas.scoreKeeper.ScoreFor(adas.opponent!, 1) == 0),

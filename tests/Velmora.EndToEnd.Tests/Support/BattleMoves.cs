@@ -1,3 +1,4 @@
+using GameSparksKovel;
 using Velmora.Client.Battle;
 using Velmora.Client.Game;
 using Velmora.Client.Util;
@@ -27,6 +28,10 @@ public static class BattleMoves
             var answer = ids.Count <= right ? question.CorrectAnswer() : question.answers.FirstOrDefault(a => !a.isCorrectAnswer);
             round.RegisterAnswer(answer, question, secondsLeft, "");
         }
+        // reading each question and using its clock takes that long: the service scores answers that came sooner as time-ups
+        var taken = round.ChosenAnswerStore().GetChosenAnswersForPlayer(ServerManager.currentUser)
+            .Sum(a => round.questionList?.GetQuestionById(a.questionId) is { } q ? q.questionTime + q.answerTime - a.elapsedTime : 0);
+        player.TimePasses?.Invoke(TimeSpan.FromSeconds(taken + 1));
         GameController.instance.FinishRound();
         return new PlayedRound(round.roundNumber, ids, round.submission!);
     });

@@ -47,6 +47,9 @@ public sealed class Player : IDisposable
     /// <summary>The player's client: every singleton the game reaches by a static name lives here.</summary>
     public ClientSession Session { get; }
 
+    /// <summary>Lets time pass at the table while the player reads and answers a round (the service's clock and every device's).</summary>
+    public Action<TimeSpan>? TimePasses { get; set; }
+
     public string Name { get; }
     public TestLog Log { get; } = new();
     public MainThreadQueue Queue { get; } = new();

@@ -41,13 +41,24 @@ public sealed class Table : IAsyncDisposable
     /// </summary>
     public async Task<Player> SeatPlayer(string name, bool startUp = true, string? textsLanguage = null)
     {
-        var player = new Player(name + Guid.NewGuid().ToString("N")[..6], Service.SocketAddress, textsLanguage);
+        var player = new Player(name + Guid.NewGuid().ToString("N")[..6], Service.SocketAddress, textsLanguage) { TimePasses = Pass };
         players.Add(player);
         await Until(() => player.Available, player.Name + "'s session");
         await Settle(player, player.SignUp());
         player.Identify();
         if (startUp) await Settle(player, player.StartUp());
         return player;
+    }
+
+    /// <summary>
+    /// Time passes for everyone at the table: the service's clock moves on, and each player's client, whose own
+    /// device would have lived through it too, keeps its idea of the service's time.
+    /// </summary>
+    public void Pass(TimeSpan time)
+    {
+        Clock.Advance(time);
+        foreach (var player in players)
+            player.Do(() => Velmora.Client.Battle.Clock.ServerClock.offsetInMilliseconds += (long)time.TotalMilliseconds);
     }
 
     public async Task Until(Func<bool> condition, string what)

@@ -255,6 +255,59 @@ public sealed class KeyboardFocusTests
         Assert.Equal(6, game.Find<Slider>("Volume").Value);
     }
 
+    [Fact]
+    public void A_page_hears_the_keys_its_focused_control_leaves_and_a_key_it_takes_presses_nothing()
+    {
+        using var game = SignIn(out var clicks);
+        var heard = new List<Key>();
+        var takeEnter = true;
+        game.Stage.Input.UnusedKeyPressed += e =>
+        {
+            heard.Add(e.Key);
+            if (e.Key == Key.Enter && takeEnter) e.Used = true;
+        };
+        game.Focus("SignIn/Name");
+        game.Key(Key.Left);                        // the field moves its caret with it
+        game.Key(Key.F1);
+        Assert.Equal([Key.F1], heard);
+
+        game.Focus("SignIn/Login");
+        game.Key(Key.Enter);
+        Assert.Equal([Key.F1, Key.Enter], heard);
+        Assert.Empty(clicks);
+
+        takeEnter = false;
+        game.Key(Key.Enter);
+        Assert.Equal(["Login"], clicks);
+    }
+
+    [Fact]
+    public void Only_the_scope_on_top_hears_its_own_keys_and_a_key_it_takes_reaches_nobody_else()
+    {
+        using var game = SignIn(out _);
+        var form = new List<Key>();
+        var alert = new List<Key>();
+        var stage = new List<Key>();
+        game.Find<FocusScope>("SignIn").KeyPressed += e => form.Add(e.Key);
+        game.Stage.Input.UnusedKeyPressed += e => stage.Add(e.Key);
+        game.Key(Key.D1);
+        Assert.Equal([Key.D1], form);
+
+        var popup = ui.FocusScope(ui.Screen("Alert", ui.Button("Ok", "OK").AnchorCenter()));
+        popup.RequireComponent<FocusScope>().KeyPressed += e =>
+        {
+            alert.Add(e.Key);
+            e.Used = true;
+        };
+        game.Stage.Root.Add(popup);
+        game.Frame();
+        game.Key(Key.D2);
+
+        Assert.Equal([Key.D1], form);
+        Assert.Equal([Key.D2], alert);
+        Assert.Equal([Key.D1], stage);
+    }
+
     private static RectF ScreenRect(HeadlessGame game, string path)
     {
         var node = game.Find(path);

@@ -18,30 +18,34 @@ public class NewAccountLimitTests
     [InlineData(true, "::ffff:198.51.100.7", "198.51.100.7", "198.51.100.7")]
     [InlineData(false, "2001:db8:1:2::1", "2001:db8:1:2::2", "2001:db8:1:3::1")]
     [InlineData(false, "198.51.100.7", "198.51.100.7", "198.51.100.8")]
-    public void Accounts_count_per_client_network_like_the_sign_in_throttle(bool refused, string first, string second, string third)
+    public async Task Accounts_count_per_client_network_like_the_sign_in_throttle(bool refused, string first, string second, string third)
     {
-        var limit = new NewAccountLimit(new AccountSettings { MaxNewAccountsPerAddressPerHour = 2 }, new FakeTimeProvider(DateTimeOffset.UnixEpoch));
+        await using var store = await TempStore.Open();
+        var limit = new NewAccountLimit(new AccountSettings { MaxNewAccountsPerAddressPerHour = 2 }, new FakeTimeProvider(DateTimeOffset.UnixEpoch), store.Store);
 
-        limit.TryTake(first)!.Keep();
-        limit.TryTake(second)!.Keep();
+        (await limit.TryTake(first, None))!.Keep();
+        (await limit.TryTake(second, None))!.Keep();
 
-        Assert.Equal(refused, limit.TryTake(third) is null);
+        Assert.Equal(refused, await limit.TryTake(third, None) is null);
     }
 
-    [Fact]
-    public void A_place_not_kept_is_given_back_and_the_hour_frees_the_rest()
-    {
-        var time = new FakeTimeProvider(DateTimeOffset.UnixEpoch);
-        var limit = new NewAccountLimit(new AccountSettings { MaxNewAccountsPerAddressPerHour = 2 }, time);
+    private static readonly CancellationToken None = CancellationToken.None;
 
-        limit.TryTake("198.51.100.7")!.Keep();
-        using (limit.TryTake("198.51.100.7")) { }
+    [Fact]
+    public async Task A_place_not_kept_is_given_back_and_the_hour_frees_the_rest()
+    {
+        await using var store = await TempStore.Open();
+        var time = new FakeTimeProvider(DateTimeOffset.UnixEpoch);
+        var limit = new NewAccountLimit(new AccountSettings { MaxNewAccountsPerAddressPerHour = 2 }, time, store.Store);
+
+        (await limit.TryTake("198.51.100.7", None))!.Keep();
+        await using (await limit.TryTake("198.51.100.7", None)) { }
         time.Advance(TimeSpan.FromMinutes(30));
-        limit.TryTake("198.51.100.7")!.Keep();
-        var full = limit.TryTake("198.51.100.7");
+        (await limit.TryTake("198.51.100.7", None))!.Keep();
+        var full = await limit.TryTake("198.51.100.7", None);
         time.Advance(TimeSpan.FromMinutes(30));
-        var afterTheFirstHour = limit.TryTake("198.51.100.7");
-        var stillFull = limit.TryTake("198.51.100.7");
+        var afterTheFirstHour = await limit.TryTake("198.51.100.7", None);
+        var stillFull = await limit.TryTake("198.51.100.7", None);
 
         Assert.Null(full);
         Assert.NotNull(afterTheFirstHour);
@@ -49,17 +53,18 @@ public class NewAccountLimitTests
     }
 
     [Fact]
-    public void Clients_on_the_services_own_machine_are_not_counted()
+    public async Task Clients_on_the_services_own_machine_are_not_counted()
     {
-        var limit = new NewAccountLimit(new AccountSettings { MaxNewAccountsPerAddressPerHour = 1 }, new FakeTimeProvider(DateTimeOffset.UnixEpoch));
+        await using var store = await TempStore.Open();
+        var limit = new NewAccountLimit(new AccountSettings { MaxNewAccountsPerAddressPerHour = 1 }, new FakeTimeProvider(DateTimeOffset.UnixEpoch), store.Store);
 
         for (var i = 0; i < 5; i++)
         {
-            limit.TryTake("127.0.0.1")!.Keep();
-            limit.TryTake("::1")!.Keep();
+            (await limit.TryTake("127.0.0.1", None))!.Keep();
+            (await limit.TryTake("::1", None))!.Keep();
         }
 
-        Assert.NotNull(limit.TryTake("198.51.100.7"));
+        Assert.NotNull(await limit.TryTake("198.51.100.7", None));
     }
 
     [Theory]

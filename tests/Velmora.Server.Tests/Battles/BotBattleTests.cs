@@ -55,4 +55,20 @@ public class BotBattleTests
         Assert.NotNull(data["battleStatus"]!["rounds"]![0]![bot]);       // the invited side opens round 1
         Assert.Null((await ann.PlayRound(id, 1, right: 1)).Error());
     }
+
+    [Fact]
+    public async Task With_bots_switched_off_an_open_battle_waits_for_a_person()
+    {
+        await using var service = await Service.Run(BattleContentFixture.Use, ("Bots:Enabled", "false"));
+        await using var ann = await service.NewGamer("ann");
+        var id = await ann.PublishBattle();
+
+        service.Time.Advance(TimeSpan.FromSeconds(BattleContentFixture.Library.GameRules.BotJoinAfterSeconds + 1));
+        service.Time.Advance(TimeSpan.FromHours(1));
+        await service.Get<Velmora.Server.Scheduling.BattleSweep>().Run(CancellationToken.None);
+
+        var challenge = await ann.Challenge(id);
+        Assert.Equal("ISSUED", (string?)challenge["state"]);
+        Assert.Single(challenge["accepted"]!.AsArray());
+    }
 }

@@ -97,20 +97,34 @@ public class MatchmadeBattleTests
     }
 
     [Fact]
-    public async Task The_second_player_reads_the_openers_answers_and_power_ups_of_the_round_before_playing_it()
+    public async Task The_second_player_reads_which_questions_the_opener_played_before_playing_them_and_how_only_after()
     {
         await using var service = await Service.Run(BattleContentFixture.Use);
         await using var ann = await service.NewGamer("ann");
         await using var ben = await service.NewGamer("ben");
+        await using var cid = await service.NewGamer("cid");
         var id = await ann.PublishBattle(right: 3);
-        await ben.Join(id);
 
-        // the client loads the round's answers before it plays: its recap right after the last question shows them
-        var seenByBen = (await ben.Challenge(id))["scriptData"]!["battleStatus"]!["rounds"]![0]![ann.Id]!["chosenAnswers"]!.AsArray();
-        Assert.Equal(3, seenByBen.Count);
-        Assert.All(seenByBen, a => Assert.Equal(3, (int)a!["score"]!));
-        Assert.All(seenByBen, a => Assert.EndsWith("-a", (string)a!["answerId"]!));
+        // anyone may look at an open battle, and a joiner looks before playing: the questions show, not how they went
+        var seenByCid = Assert.Single(await cid.Find())!["scriptData"]!;
+        await ben.Join(id);
+        var before = (await ben.Challenge(id))["scriptData"]!;
+        foreach (var data in new[] { seenByCid, before })
+        {
+            var answers = data["battleStatus"]!["rounds"]![0]![ann.Id]!["chosenAnswers"]!.AsArray();
+            Assert.Equal(3, answers.Count);
+            Assert.All(answers, a => Assert.False(string.IsNullOrEmpty((string?)a!["questionId"])));
+            Assert.All(answers, a => Assert.Equal(("", 0), ((string?)a!["answerId"], (int)a["score"]!)));
+            Assert.All(data["chosenAnswers"]!.AsArray(), a => Assert.Equal("", (string?)a!["answerId"]));
+        }
+        Assert.Equal(0, Score(await ben.Challenge(id), 1, ann.Id));
+
+        Assert.Null((await ben.PlayRound(id, 1, right: 0)).Error());
+
+        var after = (await ben.Challenge(id))["scriptData"]!["battleStatus"]!["rounds"]![0]![ann.Id]!["chosenAnswers"]!.AsArray();
+        Assert.All(after, a => Assert.EndsWith("-a", (string)a!["answerId"]!));
         Assert.Equal(9, Score(await ben.Challenge(id), 1, ann.Id));
+        Assert.Equal(9, Score(await ann.Challenge(id), 1, ann.Id));
     }
 
     [Fact]

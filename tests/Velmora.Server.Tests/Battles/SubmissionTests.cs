@@ -87,6 +87,7 @@ public class SubmissionTests
             var id = await ann.PublishBattle(right: 1);
             await ben.Join(id);
             var questions = await ben.Questions(id, 1);
+            ben.TakeTimeFor(BattleSteps.Answers(questions, right: 0));
 
             // the same round from several sockets at once, each with 0 to 2 right answers (3 would end the battle)
             var answers = await Task.WhenAll(sessions.Select((s, i) => s.Client.Start(new JsonObject

@@ -33,8 +33,13 @@ public sealed class QuestionImportTests : IAsyncLifetime
         var battles = service.Get<BattleContent>();
         Assert.DoesNotContain(battles.Bank["space"], q => q.Id == "space-201");
 
-        service.Time.Advance(QuestionImportPoller.Interval);
-        await Eventually(() => battles.Bank["space"].Any(q => q.Id == "space-201"));
+        // the poller's timer may be set only after the first move of the clock (hosted services start on their own thread)
+        await Eventually(() =>
+        {
+            if (battles.Bank["space"].Any(q => q.Id == "space-201")) return true;
+            service.Time.Advance(QuestionImportPoller.Interval);
+            return false;
+        });
 
         var round = new ServedRound("space", [battles.Bank["space"].Single(q => q.Id == "space-201")]);
         var german = battles.RoundQuestions(round, "de")["questions"]![0]!;

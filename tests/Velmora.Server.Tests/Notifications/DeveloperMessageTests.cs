@@ -74,6 +74,7 @@ public class DeveloperMessageTests
         var folder = Directory.CreateTempSubdirectory("velmora-messages-").FullName;
         try
         {
+            await using (await Service.Run(o => o.DataDirectory = folder)) { }
             Assert.NotEqual(0, await Operator([.. args, $"--Store:DataDirectory={folder}"]));
         }
         finally

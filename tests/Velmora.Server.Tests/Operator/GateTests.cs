@@ -94,6 +94,7 @@ public class GateTests
         var data = Directory.CreateTempSubdirectory("velmora-op-").FullName;
         try
         {
+            await using (await Service.Run(o => o.DataDirectory = data)) { }      // the service made its data there once
             var output = new StringWriter();
             await VelmoraServer.RunCommandLine(["maintenance", "on", $"--Store:DataDirectory={data}"], output, output);
             var exit = await VelmoraServer.RunCommandLine(["maintenance", "status", $"--Store:DataDirectory={data}"], output, output);

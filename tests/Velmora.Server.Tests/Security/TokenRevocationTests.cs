@@ -52,6 +52,38 @@ public class TokenRevocationTests
         Assert.Null((await Details(resumed)).Error());
     }
 
+    [Theory]
+    [InlineData(ServiceDatabase.Sqlite)]
+    [InlineData(ServiceDatabase.Postgres)]
+    public async Task Logging_out_ends_the_sessions_token_on_every_node_and_leaves_the_players_other_sign_ins(string kind)
+    {
+        await using var database = await ServiceDatabase.Create(kind);
+        await using var first = await database.Start();
+        await using var second = await database.Start();
+        var name = "kim-" + Guid.NewGuid().ToString("N")[..6];
+        var (kim, registration) = await first.NewPlayer(name);
+        await using var _k = kim;
+        var token = (string)registration["authToken"]!;
+        // the token read off a shared machine, in use on another node
+        await using var copied = await second.Open(token);
+        // Kim's own phone signed in with a token of its own
+        await using var phone = await second.Open();
+        Assert.Null((await phone.Ask(".AuthenticationRequest", new JsonObject { ["userName"] = name, ["password"] = "secret-1" })).Error());
+        Assert.Null((await Details(copied)).Error());
+
+        var logout = await kim.Ask(".EndSessionRequest");
+
+        Assert.Null(logout.Error());
+        Assert.NotNull(logout["sessionDuration"]);
+        Assert.Equal(NotSignedIn, (await Details(kim)).Error());
+        await using var resumedHere = await first.Connect();
+        await using var resumedThere = await second.Connect();
+        Assert.Null((await resumedHere.Handshake(token))["userId"]);
+        Assert.Null((await resumedThere.Handshake(token))["userId"]);
+        await AfterPolls(async () => (await Details(copied)).Error() == NotSignedIn, first, second);
+        Assert.Null((await Details(phone)).Error());
+    }
+
     [Fact]
     public async Task Revoke_all_wants_its_confirmation_and_then_signs_everyone_out()
     {

@@ -35,7 +35,7 @@ public class SettingsTests
         Assert.Equal(256 * 1024, settings.Limits.MaxFrameBytes);
         Assert.False(settings.Maintenance.Enabled);
         Assert.False(settings.Accounts.RefuseDefaultAccountPassword);
-        Assert.EndsWith("velmora", settings.Store.EffectiveDataDirectory);
+        Assert.EndsWith(Path.Combine("velmora", "embedded"), settings.Store.EffectiveDataDirectory);
     }
 
     [Fact]

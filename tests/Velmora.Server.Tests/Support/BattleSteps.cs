@@ -1,12 +1,16 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Velmora.Server.Tests.Support;
 
-/// <summary>A signed-in player's socket and id.</summary>
-public sealed record Gamer(WireClient Client, string Id, string Token) : IAsyncDisposable
+/// <summary>A signed-in player's socket and id, and the service's clock, which moves on while the player answers.</summary>
+public sealed record Gamer(WireClient Client, string Id, string Token, FakeTimeProvider? Clock = null) : IAsyncDisposable
 {
     /// <summary>Pushed messages that arrived but were not asked for yet, in arrival order.</summary>
     public List<JsonObject> Backlog { get; } = [];
+
+    /// <summary>The reading and answer seconds of every question the player was served.</summary>
+    public Dictionary<string, (double Reading, double Answer)> QuestionClocks { get; } = [];
 
     public ValueTask DisposeAsync() => Client.DisposeAsync();
 }
@@ -17,7 +21,7 @@ public static class BattleSteps
     public static async Task<Gamer> NewGamer(this Service service, string name)
     {
         var (client, registration) = await service.NewPlayer(name + "-" + Guid.NewGuid().ToString("N")[..6]);
-        return new Gamer(client, (string)registration["userId"]!, (string)registration["authToken"]!);
+        return new Gamer(client, (string)registration["userId"]!, (string)registration["authToken"]!, service.Time);
     }
 
     /// <summary>A second socket of the same player.</summary>
@@ -27,11 +31,33 @@ public static class BattleSteps
         return gamer with { Client = client };
     }
 
-    public static Task<JsonObject> Questions(this Gamer g, string challengeId, int round, string language = "en") =>
-        g.Client.Event("GetQuestionsForRound", new JsonObject
+    public static async Task<JsonObject> Questions(this Gamer g, string challengeId, int round, string language = "en")
+    {
+        var answer = await g.Client.Event("GetQuestionsForRound", new JsonObject
         {
             ["challengeInstanceId"] = challengeId, ["roundNumber"] = round, ["language"] = language,
         });
+        if (answer["scriptData"]?["questions"] is JsonArray questions)
+            foreach (var q in questions.OfType<JsonObject>())
+                g.QuestionClocks[(string)q["ID"]!] = ((double)q["QuestionTime"]!, (double)q["AnswerTime"]!);
+        return answer;
+    }
+
+    /// <summary>
+    /// Lets the service's clock run as long as answering takes: each question's reading time and the part of its
+    /// clock the answer used (the service scores answers handed in sooner as time-ups).
+    /// </summary>
+    public static void TakeTimeFor(this Gamer g, JsonArray answers)
+    {
+        var seconds = 0.0;
+        foreach (var answer in answers.OfType<JsonObject>())
+            if (answer["questionId"] is JsonValue id && g.QuestionClocks.TryGetValue(id.GetValue<string>(), out var clock))
+            {
+                var left = answer["elapsedTime"] is JsonValue v && v.TryGetValue<double>(out var l) ? Math.Clamp(l, 0, clock.Answer) : 0;
+                seconds += clock.Reading + clock.Answer - left;
+            }
+        if (seconds > 0) g.Clock?.Advance(TimeSpan.FromSeconds(seconds + 1));
+    }
 
     /// <summary>Chosen-answer records for every question of a "GetQuestionsForRound" answer: the first <paramref name="right"/> right.</summary>
     public static JsonArray Answers(JsonObject questions, int right, double secondsLeft = 10, int claimedScore = 0) =>
@@ -59,7 +85,9 @@ public static class BattleSteps
     {
         var questions = await g.Questions("", 1);
         Assert.Null(questions.Error());
-        var answer = await g.Client.Ask(".CreateChallengeRequest", PublicChallenge(questions, Answers(questions, right, secondsLeft)));
+        var answers = Answers(questions, right, secondsLeft);
+        g.TakeTimeFor(answers);
+        var answer = await g.Client.Ask(".CreateChallengeRequest", PublicChallenge(questions, answers));
         Assert.Null(answer.Error());
         return (string)answer["challengeInstanceId"]!;
     }
@@ -109,7 +137,14 @@ public static class BattleSteps
         return answer["challenge"]!.AsObject();
     }
 
-    public static Task<JsonObject> Submit(this Gamer g, string challengeId, int round, JsonArray answers, JsonArray? usedPowerUps = null) =>
+    public static Task<JsonObject> Submit(this Gamer g, string challengeId, int round, JsonArray answers, JsonArray? usedPowerUps = null)
+    {
+        g.TakeTimeFor(answers);
+        return g.SubmitAtOnce(challengeId, round, answers, usedPowerUps);
+    }
+
+    /// <summary>Hands a round in without letting the clock run for answering it.</summary>
+    public static Task<JsonObject> SubmitAtOnce(this Gamer g, string challengeId, int round, JsonArray answers, JsonArray? usedPowerUps = null) =>
         g.Client.Event("RegisterChosenAnswersForRound", new JsonObject
         {
             ["challengeInstanceId"] = challengeId, ["chosenAnswers"] = answers.DeepClone(), ["roundNumber"] = round,

@@ -29,13 +29,13 @@ public sealed class ServiceDatabase : IAsyncDisposable
         return new ServiceDatabase(null, database);
     }
 
-    /// <summary>A service with the battle content on this database.</summary>
-    public Task<Service> Start() => Service.Run(options =>
+    /// <summary>A service with the battle content on this database; <paramref name="settings"/> by their keys.</summary>
+    public Task<Service> Start(params (string Key, string Value)[] settings) => Service.Run(options =>
     {
         BattleContentFixture.Use(options);
         if (folder is not null) options.DataDirectory = folder;
         else options.PostgresConnectionString = postgres!.ConnectionString;
-    });
+    }, settings);
 
     public async ValueTask DisposeAsync()
     {

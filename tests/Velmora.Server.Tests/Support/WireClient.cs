@@ -24,9 +24,11 @@ public sealed class WireClient : IAsyncDisposable
     private Task? writing;
     private int nextId;
 
-    public static async Task<WireClient> Connect(Uri address)
+    /// <param name="forwardedFor">An X-Forwarded-For header on the upgrade request, as a proxy in front of the service writes it.</param>
+    public static async Task<WireClient> Connect(Uri address, string? forwardedFor = null)
     {
         var client = new WireClient();
+        if (forwardedFor is not null) client.socket.Options.SetRequestHeader("X-Forwarded-For", forwardedFor);
         await client.socket.ConnectAsync(address, CancellationToken.None);
         client.reading = Task.Run(client.ReadLoop);
         client.writing = Task.Run(client.WriteLoop);
@@ -93,6 +95,14 @@ public sealed class WireClient : IAsyncDisposable
 
     /// <summary>The next frame that answered no request of <see cref="Ask"/> (a pushed message, or the answer to a raw frame).</summary>
     public async Task<JsonObject> NextUnmatched() => await unmatched.Reader.ReadAsync().AsTask().WaitAsync(Patience);
+
+    /// <summary>The frames that answered no request and arrived so far, without waiting for more.</summary>
+    public List<JsonObject> Unread()
+    {
+        var frames = new List<JsonObject>();
+        while (unmatched.Reader.TryRead(out var frame)) frames.Add(frame);
+        return frames;
+    }
 
     /// <summary>The handshake, optionally with a token; the answer.</summary>
     public Task<JsonObject> Handshake(string? authToken = null, string deviceId = "test-device") =>

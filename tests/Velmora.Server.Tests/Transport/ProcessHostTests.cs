@@ -50,6 +50,7 @@ public class ProcessHostTests(ITestOutputHelper output)
             Assert.Equal(HttpStatusCode.OK, health.StatusCode);
             Assert.Equal("ok", (string?)JsonNode.Parse(await health.Content.ReadAsStringAsync())!["status"]);
             Assert.True(File.Exists(Path.Combine(data, "velmora.db")));
+            Assert.Contains(logs, l => l.Contains($"data in {Path.Combine(data, "velmora.db")} (sqlite)", StringComparison.Ordinal));
 
             await using var client = await WireClient.Connect(new Uri(address!.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws"));
             Assert.NotNull((await client.Handshake())["sessionId"]);

@@ -27,6 +27,7 @@ public sealed partial class HUBInventoryFragment : Component
     private PowerupModel? _powerupModel;
     private ClientSession session = null!;
     private bool appearing;
+    private Screens.Battle.UnlockPowerupPanel? unlockPanel;
 
     /// <summary>The one progress of the moving switch (one moves at a time).</summary>
     internal float switchProgress;
@@ -44,6 +45,12 @@ public sealed partial class HUBInventoryFragment : Component
 
     protected override void OnUpdate()
     {
+        // the unlock panel may be built after the hub: the page hears of it once it is there
+        if (unlockPanel is null && Screens.Battle.UnlockPowerupPanel.instance is { } panel)
+        {
+            unlockPanel = panel;
+            panel.Closed += Rebuild;
+        }
         if (!appearing) return;
         appearing = false;
         FragmentWillAppear();
@@ -51,6 +58,7 @@ public sealed partial class HUBInventoryFragment : Component
 
     protected override void OnDestroy()
     {
+        if (unlockPanel is not null) unlockPanel.Closed -= Rebuild;
         if (session.inventoryFragment == this) session.inventoryFragment = null;
     }
 

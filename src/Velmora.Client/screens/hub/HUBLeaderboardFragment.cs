@@ -177,7 +177,8 @@ public sealed partial class HUBLeaderboardFragment : Component
     /// </summary>
     public Promise GetData(int index)
     {
-        if (LeaderboardConfig.GetConfig(index) is not { } config || index >= MaxBoards) return Promise.Resolved();
+        // without a signed-in player there is nobody to ask
+        if (LeaderboardConfig.GetConfig(index) is not { } config || index >= MaxBoards || !session.SignInLink.IsAuthenticated) return Promise.Resolved();
         var log = session.Platform.Log;
         var done = new Promise();
         Leaderboard.GetCurrentLeaderboard(config.shortCode).Done(board =>

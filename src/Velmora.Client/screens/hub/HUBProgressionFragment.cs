@@ -100,7 +100,7 @@ public sealed partial class HUBProgressionFragment : Component
         }
         var array = JsonValue.Array();
         foreach (var xp in previous) array.Add(JsonValue.Of(xp));
-        me.SetScriptData(PrevLevelsKey, array).Done(() => { }, e => session.Platform.Log.Warning("prevProgressionLevels: " + e.Message));
+        StoreForThePlayer(PrevLevelsKey, array);
         if (avatarProgression.Node.Find("Picture/Picture")?.GetComponent<AvatarLoader>() is { } avatar)
         {
             avatar.SetUser(AvatarManager.PlayerType.Player);
@@ -108,6 +108,22 @@ public sealed partial class HUBProgressionFragment : Component
         }
         screen.StartAnimation();
         avatarProgression.CalculateLevel(topicProgressIndicatorViews.Take(count));
+    }
+
+    /// <summary>
+    /// Keeps a value of the player's data: at once here, and on the service while signed in (the
+    /// page may be shown before, and a request then would only wait for a session).
+    /// </summary>
+    internal static void StoreForThePlayer(string key, JsonValue value)
+    {
+        var session = ClientSession.Current;
+        var me = ServerManager.currentUser;
+        if (!session.SignInLink.IsAuthenticated)
+        {
+            me.ChangeScriptData(JsonValue.Object().SetField(key, value), false);
+            return;
+        }
+        me.SetScriptData(key, value).Done(() => { }, e => session.Platform.Log.Warning(key + ": " + e.Message));
     }
 
     /// <summary>A badge was tapped: the popup tells about its topic.</summary>

@@ -122,7 +122,7 @@ public sealed class LeaderboardEntryView : Component
     // a request already waiting for that player's answer is not sent twice
     private static bool AlreadyAsked(string name) =>
         GameController.instance.requestsListModel.GetBattles()
-            .Any(b => b.GetState() == Battle.Battle.State.Issued && b.opponentName() == name);
+            .Any(b => b.GetState() == Velmora.Client.Battle.Battle.State.Issued && b.opponentName() == name);
 
     private static List<string> MyTeamIds(GameSparksKovel.Extendable.User me) =>
         me.scriptData?.GetField("myTeamIds") is { IsArray: true } ids

@@ -69,6 +69,7 @@ public sealed partial class MainMenuScreen : IHUD
         SoundManager.instance.SetMainMusicTrack();
         TurnOnScreen();
         LoadScriptUserScriptData();
+        HubPopups.ShowFirstVisitNotices();
     }
 
     /// <summary>
@@ -95,6 +96,7 @@ public sealed partial class MainMenuScreen : IHUD
             if (IsDestroyed) return;
             ShowPlayer();
             if (Node.ActiveInHierarchy) avatar.RefreshTexture();
+            Invites.InviteNotices.Show(ServerManager.currentUser, (name, isLast) => Battle.UnlockPowerupPanel.instance?.Show(name, isLast));
         }, e => session.Platform.Log.Warning("LoadScriptUserScriptData: " + e.Message));
     }
 

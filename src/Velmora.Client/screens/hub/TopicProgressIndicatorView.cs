@@ -116,7 +116,7 @@ public sealed class AvatarProgression : TopicBadge
     {
         var shown = badges.Where(b => b.category is not null).Select(b => b.GetCurrentLevel()).ToList();
         SetLevel(shown.Count == 0 ? 0 : shown.Min());
-        GameSparksKovel.ServerManager.currentUser.SetScriptData("playerLevel", JsonValue.Of(level)).Done(() => { }, _ => { });
+        HUBProgressionFragment.StoreForThePlayer("playerLevel", JsonValue.Of(level));
     }
 
     public void SetLevel(int newLevel)

@@ -232,5 +232,37 @@ internal static class Schema
                 CREATE INDEX pushed_messages_age ON pushed_messages (created_at);
                 """,
         },
+        // counted in the database, so that every node of the service counts against one limit
+        new(8, "limits on players and addresses: their keys (held while a count is taken) and the counted events",
+            """
+            CREATE TABLE limit_keys (
+                kind TEXT NOT NULL,
+                limit_key TEXT NOT NULL,
+                touched_at BIGINT NOT NULL,
+                PRIMARY KEY (kind, limit_key)
+            );
+            CREATE INDEX limit_keys_age ON limit_keys (touched_at);
+            CREATE TABLE limit_events (
+                id TEXT PRIMARY KEY,
+                kind TEXT NOT NULL,
+                limit_key TEXT NOT NULL,
+                at BIGINT NOT NULL
+            );
+            CREATE INDEX limit_events_key ON limit_events (kind, limit_key, at);
+            CREATE INDEX limit_events_age ON limit_events (at);
+            """),
+        new(9, "reminders kept for players who were not there to get them",
+            """
+            CREATE TABLE kept_notices (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                challenge_id TEXT NOT NULL,
+                code TEXT NOT NULL,
+                data TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX kept_notices_player ON kept_notices (player_id, created_at);
+            CREATE INDEX kept_notices_age ON kept_notices (created_at);
+            """),
     ];
 }

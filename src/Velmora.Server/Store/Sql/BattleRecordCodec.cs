@@ -28,6 +28,7 @@ internal static class BattleRecordCodec
             ["scriptData"] = battle.ScriptData.DeepClone(),
             ["servedRounds"] = served,
             ["warnedTurnAt"] = battle.WarnedTurnAt,
+            ["dealtAt"] = WriteDealt(battle.DealtAt),
         }.ToJsonString();
     }
 
@@ -54,6 +55,7 @@ internal static class BattleRecordCodec
             ScriptData = o["scriptData"] as JsonObject is { } data ? (JsonObject)data.DeepClone() : [],
             ServedRounds = served,
             WarnedTurnAt = (long?)o["warnedTurnAt"],
+            DealtAt = ReadDealt(o["dealtAt"]),
             Version = version,
         };
     }
@@ -71,6 +73,7 @@ internal static class BattleRecordCodec
             ["correct"] = q.CorrectAnswerId,
             ["answers"] = Strings(q.AnswerIds),
             ["answerTime"] = q.AnswerTime,
+            ["questionTime"] = q.QuestionTime,
         }).ToArray()),
     };
 
@@ -78,7 +81,31 @@ internal static class BattleRecordCodec
     {
         if (node is not JsonObject o || o["questions"] is not JsonArray questions) return null;
         return new ServedRound((string)o["topicId"]!, questions.OfType<JsonObject>().Select(q =>
-            new ServedQuestion((string)q["id"]!, (string)q["correct"]!, ReadStrings(q["answers"]), (double)q["answerTime"]!)).ToList());
+            new ServedQuestion((string)q["id"]!, (string)q["correct"]!, ReadStrings(q["answers"]), (double)q["answerTime"]!,
+                q["questionTime"] is JsonValue reading && reading.TryGetValue<double>(out var seconds) ? seconds : 0)).ToList());
+    }
+
+    private static JsonObject WriteDealt(Dictionary<int, Dictionary<string, long>> dealt)
+    {
+        var o = new JsonObject();
+        foreach (var (round, players) in dealt.OrderBy(d => d.Key))
+        {
+            var byPlayer = new JsonObject();
+            foreach (var (player, at) in players) byPlayer[player] = at;
+            o[round.ToString(System.Globalization.CultureInfo.InvariantCulture)] = byPlayer;
+        }
+        return o;
+    }
+
+    private static Dictionary<int, Dictionary<string, long>> ReadDealt(JsonNode? node)
+    {
+        var dealt = new Dictionary<int, Dictionary<string, long>>();
+        if (node is not JsonObject rounds) return dealt;
+        foreach (var (key, value) in rounds)
+            if (int.TryParse(key, System.Globalization.CultureInfo.InvariantCulture, out var round) && value is JsonObject players)
+                dealt[round] = players.Where(p => p.Value is JsonValue v && v.TryGetValue<long>(out _))
+                    .ToDictionary(p => p.Key, p => p.Value!.GetValue<long>());
+        return dealt;
     }
 
     private static JsonArray Strings(IEnumerable<string> values) => new(values.Select(v => (JsonNode)v).ToArray());

@@ -66,6 +66,16 @@ internal sealed class SqlAccountStore(SqlSession session) : IAccountStore
             WHERE id = @id
             """, new { id, displayName, language }, t, cancellationToken: ct)) == 1, ct);
 
+    public Task<IReadOnlyList<(string Id, string UserName, string Key)>> UserNamesAfter(string afterId, int count, CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlyList<(string, string, string)>)(await c.QueryAsync<(string, string, string)>(new CommandDefinition(
+            """
+            SELECT id, user_name, user_name_key FROM accounts WHERE user_name IS NOT NULL AND id > @afterId ORDER BY id LIMIT @count
+            """, new { afterId, count }, t, cancellationToken: ct))).AsList(), ct);
+
+    public Task SetUserNameKey(string id, string key, CancellationToken ct) =>
+        session.Run((c, t) => c.ExecuteAsync(new CommandDefinition(
+            "UPDATE accounts SET user_name_key = @key WHERE id = @id", new { id, key }, t, cancellationToken: ct)), ct);
+
     public Task<bool> UpdatePasswordHash(string id, string passwordHash, CancellationToken ct) =>
         session.Run(async (c, t) => await c.ExecuteAsync(new CommandDefinition(
             "UPDATE accounts SET password_hash = @passwordHash WHERE id = @id",

@@ -13,6 +13,10 @@ internal sealed class SqlBattleHistoryStore(SqlSession session) : IBattleHistory
             return body is null ? null : BattleRecordCodec.ReadRoundText(body);
         }, ct);
 
+    public Task<long?> UnpublishedRoundServedAt(string playerId, CancellationToken ct) =>
+        session.Run((c, t) => c.QuerySingleOrDefaultAsync<long?>(new CommandDefinition(
+            "SELECT created_at FROM unpublished_rounds WHERE player_id = @playerId", new { playerId }, t, cancellationToken: ct)), ct);
+
     public Task<bool> TryKeepUnpublishedRound(string playerId, ServedRound round, long now, CancellationToken ct) =>
         session.Run(async (c, t) => await c.ExecuteAsync(new CommandDefinition(
             """

@@ -14,4 +14,6 @@ internal sealed class SqlScope(SqlSession session) : IStoreScope
     public IPushRegistrationStore PushRegistrations { get; } = new SqlPushRegistrationStore(session);
     public IDeveloperMessageStore DeveloperMessages { get; } = new SqlDeveloperMessageStore(session);
     public IAnalyticsStore Analytics { get; } = new SqlAnalyticsStore(session);
+    public ILimitStore Limits { get; } = new SqlLimitStore(session);
+    public IKeptNoticeStore Notices { get; } = new SqlKeptNoticeStore(session);
 }

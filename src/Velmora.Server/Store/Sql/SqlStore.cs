@@ -36,6 +36,8 @@ internal abstract class SqlStore : IStore
     public IPushRegistrationStore PushRegistrations => autoCommit.PushRegistrations;
     public IDeveloperMessageStore DeveloperMessages => autoCommit.DeveloperMessages;
     public IAnalyticsStore Analytics => autoCommit.Analytics;
+    public ILimitStore Limits => autoCommit.Limits;
+    public IKeptNoticeStore Notices => autoCommit.Notices;
 
     public abstract Task<DbConnection> OpenConnection(CancellationToken ct);
 
