@@ -24,8 +24,7 @@ public sealed class NestedDrag : Component, IInitializeDragHandler, IBeginDragHa
 
     public void OnBeginDrag(PointerEvent e)
     {
-        var moved = e.Position - e.PressPosition;
-        owner = outer is not null && MathF.Abs(moved.X) > MathF.Abs(moved.Y) ? outer : inner;
+        owner = outer is not null && IsSideways(e.Position - e.PressPosition) ? outer : inner;
         owner.OnBeginDrag(e);
     }
 
