@@ -61,10 +61,13 @@ internal sealed partial class ScreenTour
             TopicInfoPopup.instance!.CloseWindow();
             // a battle later: history gained two levels since the page was seen
             XPSystem.sharedInstance.xpByCategory["history"] = 56;
+            // caught in the middle of its climb: glowing, one level up, filling towards the next
+            stage.Clock.TimeScale = 2;
             HUBProgressionFragment.instance!.LoadData();
         });
         Add("inventory", () =>
         {
+            stage.Clock.TimeScale = 1;
             GameSparksKovel.Config.Config.data = RemoteConfig();
             ServerManager.currentUser.ChangeScriptData(JsonValue.Parse(
                 """{"unlockedPowerUps": ["FiftyFifty", "Freeze", "DoubleChoice"], "equippedPowerUps": ["Freeze", "FiftyFifty"]}"""), false);
