@@ -98,6 +98,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         Add("hub-progression", () => MainMenuScreen.instance!.scrollview.SelectView(0));
         Add("hub-inventory", () => MainMenuScreen.instance!.scrollview.SelectView(2));
         Add("hub-leaderboards", () => MainMenuScreen.instance!.scrollview.SelectView(3));
+        AddStandingSteps();
         AddProfileAndTutorialSteps();
     }
 

@@ -33,6 +33,9 @@ internal static class HubPages
         {
             var page = strip.Require(MainMenuScreen.PageNames[i]);
             if (i == NavigationBar.MatchOverviewPage) HUBMatchOverviewFragment.Build(context, page);
+            else if (i == NavigationBar.LeaderboardPage) HUBLeaderboardFragment.Build(context, page);
+            else if (i == NavigationBar.InventoryPage) HUBInventoryFragment.Build(context, page);
+            else if (i == NavigationBar.ProgressionPage) HUBProgressionFragment.Build(context, page);
             else Plain(context, page, i);
         }
     }

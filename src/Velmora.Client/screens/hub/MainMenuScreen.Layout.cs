@@ -38,6 +38,7 @@ public sealed partial class MainMenuScreen
         hub.Add(TopBar(context));
         hub.Add(NavigationBarWithIcons(context));
         hub.Add(MatchLimitPopup.Layout(context));
+        hub.Add(TopicInfoPopup.Build(context));
         ui.FocusScope(hub);
         return hub.With<MainMenuScreen>().Inactive();
     }

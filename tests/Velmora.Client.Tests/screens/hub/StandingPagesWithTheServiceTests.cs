@@ -1,0 +1,101 @@
+using GameSparksKovel;
+using Velmora.Client.Platform;
+using Velmora.Client.Players;
+using Velmora.Client.Screens.Hub;
+using Velmora.Client.SignIn;
+using Velmora.Client.Tests.Support;
+using Velmora.Engine.Drawing;
+using Velmora.Engine.Input;
+using Velmora.Engine.Testing;
+using Velmora.Server;
+
+namespace Velmora.Client.Tests.Hub;
+
+/// <summary>
+/// The hub's leaderboard, inventory and progression pages in the client the host builds, against
+/// the real service with its packaged content: a new player opens each page and equips power-ups.
+/// </summary>
+[Collection(ClientSingletons.Name)]
+public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
+{
+    private const string Hub = MainMenuScreen.NodeName;
+    private const string Pages = Hub + "/" + MainMenuScreen.PagesName + "/Strip/";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private RunningVelmoraServer service = null!;
+
+    public async Task InitializeAsync() => service = await VelmoraServer.StartAsync(new VelmoraServerOptions());
+
+    public async Task DisposeAsync() => await service.DisposeAsync();
+
+    [Fact]
+    public async Task A_new_player_opens_the_progression_inventory_and_leaderboard_pages_and_equips_the_two_power_ups_the_game_starts_with()
+    {
+        using var game = HeadlessGame.Start();
+        using var host = new GameHost(game.Stage, new GameHostOptions
+        {
+            ServiceAddress = service.SocketAddress,
+            Preferences = new MemoryPreferences(),
+            Resources = new FileResources(Repository.Assets(), new TestLog()),
+            Log = new TestLog(),
+            Device = new FakeDevice { Language = "en" },
+        });
+        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
+        game.Type(ServiceFixture.NewName("Ines "));
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, Hub) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+        using var entered = host.Session.Enter();
+
+        game.Tap(Hub + "/NavigationBar/ProgressionScreenButton");
+        await Until(game, () => HUBProgressionFragment.instance?.categoryIds is { Count: > 0 }, "the topics");
+        var topics = CategoryMetadata.CategoryIds().Count;
+        Assert.Equal(topics, HUBProgressionFragment.instance!.topicProgressBase.Count(t => t.Node.ActiveSelf));
+        // a new player stands at level 1 everywhere
+        Assert.Equal(1, HUBProgressionFragment.instance.avatarProgression.level);
+
+        game.Tap(Hub + "/NavigationBar/InventoryScreenButton");
+        var inventory = HUBInventoryFragment.instance!;
+        await Until(game, () => inventory.tiles.Count == 5, "the power-up tiles");
+        var toggle = Pages + "InventoryPage/" + HUBInventoryFragment.ListPath + "/{0}Tile/" + PowerupTileView.TogglePath;
+        Assert.False(game.IsTappable(string.Format(toggle, "Flash")));
+        game.Tap(string.Format(toggle, "FiftyFifty"));
+        game.Advance(0.5);
+        game.Focus(string.Format(toggle, "Freeze"));
+        game.Key(Key.Enter);
+        game.Advance(0.5);
+        Assert.Equal([PowerUpType.FiftyFifty, PowerUpType.Freeze, PowerUpType.Empty],
+            inventory.SelectedPowerupController.SelectedPowerupViews.Select(s => s.PowerupType));
+
+        // the service keeps the loadout as the player's equipped power-ups
+        var me = ServerManager.currentUser;
+        await Until(game, () => Equipped(me) is ["FiftyFifty", "Freeze"], "the stored loadout", reload: () => me.LoadScriptData(["equippedPowerUps"]));
+
+        game.Tap(Hub + "/NavigationBar/LeaderboardScreenButton");
+        var leaderboards = HUBLeaderboardFragment.instance!;
+        await Until(game, () => leaderboards.listViewAdapters.Count == LeaderboardConfig.GetConfigCount(), "the boards");
+        Assert.Equal(LeaderboardConfig.GetConfig(0)!.title, game.Find<Label>(Pages + "LeaderboardPage/" + HUBLeaderboardFragment.TitlePath).Text);
+        Assert.Equal("All players", LeaderboardConfig.GetConfig(0)!.title);
+        // nobody has played on this service yet: the board says so
+        await Until(game, () => IsOn(game, Pages + "LeaderboardPage/" + HUBLeaderboardFragment.EmptyNotePath), "the empty board's note");
+    }
+
+    private static List<string> Equipped(Velmora.Client.Players.User me) => PowerUpTypeExt.NamesOf(me.scriptData?.GetField("equippedPowerUps"));
+
+    private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
+
+    // the service answers on its own threads: frames run until what the player waits for is there
+    private static async Task Until(HeadlessGame game, Func<bool> condition, string what, Func<Velmora.Client.Util.Promise>? reload = null)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        var asking = reload?.Invoke();
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
+            game.Frame();
+            await Task.Delay(5);
+            if (asking is { IsPending: false }) asking = reload!();
+        }
+        game.Advance(0.6);
+    }
+}
