@@ -119,7 +119,9 @@ public sealed class GameHost : IDisposable
         using (ending.Enter())
         {
             ending.LoggedOut -= OnLoggedOut;
-            ServerManager.Adapter.OnStop();
+            // Not the service manager's stop: it resets the backend client, which forgets the stored sign-in,
+            // and the next start would resume as the device's own account instead of the player. Disposing the
+            // session closes the socket and keeps the token; a logout has already reset the client itself.
             foreach (var child in stage.Root.Children.ToArray()) child.Destroy();
             if (ending.UI is { } manager) manager.Destroy();
             sessionNode = null;

@@ -85,6 +85,39 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
         Assert.Equal(0, preferences.GetInt(GameSparksKovel.Connection.WasLoggedKey));
     }
 
+    [Fact]
+    public async Task Closing_the_game_and_starting_it_again_resumes_the_same_player_without_signing_in()
+    {
+        var preferences = new MemoryPreferences();
+        var name = ServiceFixture.NewName("Rosa ");
+        using (var game = HeadlessGame.Start())
+        using (var host = new GameHost(game.Stage, Options(preferences)))
+        {
+            await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
+            game.Key(Key.Enter);
+            await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
+            game.Type(name);
+            game.Key(Key.Enter);
+            await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+        }
+
+        // the window closed; the next start on the same profile goes to the hub by itself, as the same player
+        using var again = HeadlessGame.Start();
+        using var relaunched = new GameHost(again.Stage, Options(preferences));
+        await Until(again, () => IsOn(again, MainMenuScreen.NodeName) && !IsOn(again, RegistrationActivity.NodeName), "the hub after the restart");
+        using var entered = relaunched.Session.Enter();
+        Assert.Equal(name, GameSparksKovel.ServerManager.currentUser.displayName);
+    }
+
+    private GameHostOptions Options(MemoryPreferences preferences) => new()
+    {
+        ServiceAddress = service.SocketAddress,
+        Preferences = preferences,
+        Resources = new FileResources(Repository.Assets(), new TestLog()),
+        Log = new TestLog(),
+        Device = new FakeDevice { Language = "en" },
+    };
+
     private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 
     // the service answers on its own threads: frames run until what the player waits for is there
