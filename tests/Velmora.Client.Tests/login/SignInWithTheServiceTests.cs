@@ -6,6 +6,8 @@ using Velmora.Engine.Input;
 using Velmora.Engine.Testing;
 using Velmora.Server;
 
+using static Velmora.Client.Tests.Support.ServiceSteps;
+
 namespace Velmora.Client.Tests.SignIn;
 
 /// <summary>
@@ -15,7 +17,6 @@ namespace Velmora.Client.Tests.SignIn;
 [Collection(ClientSingletons.Name)]
 public sealed class SignInWithTheServiceTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private RunningVelmoraServer service = null!;
 
     public async Task InitializeAsync() => service = await VelmoraServer.StartAsync(new VelmoraServerOptions());
@@ -63,12 +64,7 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
             Log = new TestLog(),
             Device = new FakeDevice { Language = "en" },
         });
-        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
-        game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
-        game.Type(ServiceFixture.NewName("Ada "));
-        game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+        await SignInNewPlayer(game, ServiceFixture.NewName("Ada "));
 
         var first = host.Session;
         using (first.Enter()) Velmora.Client.Game.GameController.LogoutUser();
@@ -93,12 +89,7 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
         using (var game = HeadlessGame.Start())
         using (var host = new GameHost(game.Stage, Options(preferences)))
         {
-            await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
-            game.Key(Key.Enter);
-            await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
-            game.Type(name);
-            game.Key(Key.Enter);
-            await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+            await SignInNewPlayer(game, name);
         }
 
         // the window closed; the next start on the same profile goes to the hub by itself, as the same player
@@ -118,18 +109,5 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
         Device = new FakeDevice { Language = "en" },
     };
 
-    private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 
-    // the service answers on its own threads: frames run until what the player waits for is there
-    private static async Task Until(HeadlessGame game, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
-            game.Frame();
-            await Task.Delay(5);
-        }
-        game.Advance(0.6);
-    }
 }

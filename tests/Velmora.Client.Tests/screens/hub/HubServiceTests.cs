@@ -15,6 +15,8 @@ using Velmora.Engine.Testing;
 using Velmora.Server;
 using Account = GameSparksKovel.Extendable.User;
 
+using static Velmora.Client.Tests.Support.ServiceSteps;
+
 namespace Velmora.Client.Tests.Hub;
 
 /// <summary>
@@ -24,7 +26,6 @@ namespace Velmora.Client.Tests.Hub;
 [Collection(ClientSingletons.Name)]
 public sealed class HubServiceTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private const string Profile = HUBProfilePopover.NodeName + "/Panel/";
     private readonly string folder = Directory.CreateTempSubdirectory("velmora-hub-").FullName;
     private RunningVelmoraServer service = null!;
@@ -205,18 +206,5 @@ public sealed class HubServiceTests : IAsyncLifetime
         return value();
     }
 
-    private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 
-    // the service answers on its own threads: frames run until what the player waits for is there
-    private static async Task Until(HeadlessGame game, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
-            game.Frame();
-            await Task.Delay(5);
-        }
-        game.Advance(0.6);
-    }
 }

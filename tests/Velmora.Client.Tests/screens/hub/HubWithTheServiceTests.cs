@@ -11,6 +11,8 @@ using Velmora.Engine.Testing;
 using Velmora.Server;
 using BattleModel = Velmora.Client.Battle.Battle;
 
+using static Velmora.Client.Tests.Support.ServiceSteps;
+
 namespace Velmora.Client.Tests.Hub;
 
 /// <summary>
@@ -48,12 +50,7 @@ public sealed class HubWithTheServiceTests : IAsyncLifetime
             Log = new TestLog(),
             Device = new FakeDevice { Language = "en" },
         });
-        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
-        game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
-        game.Type(ServiceFixture.NewName("Ada "));
-        game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+        await SignInNewPlayer(game, ServiceFixture.NewName("Ada "));
 
         using var entered = host.Session.Enter();
         // an empty hub: only the divider in the battle list, and the start button offered once the list has loaded
@@ -128,17 +125,5 @@ public sealed class HubWithTheServiceTests : IAsyncLifetime
         GameController.instance.FinishRound();
     }
 
-    private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 
-    private static async Task Until(HeadlessGame game, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
-            game.Frame();
-            await Task.Delay(5);
-        }
-        game.Advance(0.6);
-    }
 }

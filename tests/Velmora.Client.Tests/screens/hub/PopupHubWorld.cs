@@ -85,17 +85,4 @@ internal sealed class PopupHubWorld : IDisposable
         scope.Dispose();
         Session.Dispose();
     }
-
-    private sealed class QuietBackend : IUiBackend
-    {
-        public event Action? ConnectionLost { add { } remove { } }
-        public event Action? ConnectionEstablished { add { } remove { } }
-        public event Action<Exception>? Maintenance { add { } remove { } }
-        public bool forcePreviewMode => false;
-        public bool IsAuthenticated => false;
-        public bool DictionaryLoaded => true;
-        public string DeviceLanguage => "en";
-        public Promise UpdateLanguage(string language) => Promise.Resolved();
-        public void EnsureUserAgreementIsAccepted() { }
-    }
 }

@@ -9,6 +9,8 @@ using Velmora.Engine.Input;
 using Velmora.Engine.Testing;
 using Velmora.Server;
 
+using static Velmora.Client.Tests.Support.ServiceSteps;
+
 namespace Velmora.Client.Tests.Hub;
 
 /// <summary>
@@ -20,7 +22,6 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
 {
     private const string Hub = MainMenuScreen.NodeName;
     private const string Pages = Hub + "/" + MainMenuScreen.PagesName + "/Strip/";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private RunningVelmoraServer service = null!;
 
     public async Task InitializeAsync() => service = await VelmoraServer.StartAsync(new VelmoraServerOptions());
@@ -39,12 +40,7 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
             Log = new TestLog(),
             Device = new FakeDevice { Language = "en" },
         });
-        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
-        game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
-        game.Type(ServiceFixture.NewName("Ines "));
-        game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, Hub) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+        await SignInNewPlayer(game, ServiceFixture.NewName("Ines "));
         using var entered = host.Session.Enter();
 
         game.Tap(Hub + "/NavigationBar/ProgressionScreenButton");
@@ -82,20 +78,5 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
 
     private static List<string> Equipped(Velmora.Client.Players.User me) => PowerUpTypeExt.NamesOf(me.scriptData?.GetField("equippedPowerUps"));
 
-    private static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 
-    // the service answers on its own threads: frames run until what the player waits for is there
-    private static async Task Until(HeadlessGame game, Func<bool> condition, string what, Func<Velmora.Client.Util.Promise>? reload = null)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        var asking = reload?.Invoke();
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
-            game.Frame();
-            await Task.Delay(5);
-            if (asking is { IsPending: false }) asking = reload!();
-        }
-        game.Advance(0.6);
-    }
 }

@@ -1,0 +1,43 @@
+using Velmora.Client.Screens.Hub;
+using Velmora.Client.SignIn;
+using Velmora.Engine.Input;
+using Velmora.Engine.Testing;
+
+namespace Velmora.Client.Tests.Support;
+
+/// <summary>A player's steps in a game the host built against the real service, which answers on its own threads.</summary>
+internal static class ServiceSteps
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    public static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
+
+    /// <summary>
+    /// Runs frames until what the player waits for is there, then lets the screens settle. <paramref name="reload"/>
+    /// is asked again whenever its last answer has come, for what only shows after a fetch.
+    /// </summary>
+    public static async Task Until(HeadlessGame game, Func<bool> condition, string what, Func<Velmora.Client.Util.Promise>? reload = null)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        var asking = reload?.Invoke();
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Waited in vain for " + what);
+            game.Frame();
+            await Task.Delay(5);
+            if (asking is { IsPending: false }) asking = reload!();
+        }
+        game.Advance(0.6);
+    }
+
+    /// <summary>A new player with the keyboard alone: the agreement accepted with Enter, the name typed, Enter, the hub.</summary>
+    public static async Task SignInNewPlayer(HeadlessGame game, string name)
+    {
+        await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
+        game.Type(name);
+        game.Key(Key.Enter);
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+    }
+}
