@@ -21,6 +21,6 @@ public static class GameScreens
         UnlockPowerupPanel.Layout, ClaimPowerUpPopup.Layout, RematchPopup.Build,
     ];
 
-    /// <summary>The hub at the bottom with its popups and tutorial, the battle over it, the sign-in pages (which slide away) over both, and the power-up flash on top.</summary>
-    public static IReadOnlyList<ScreenFactory> All { get; } = [MainMenuScreen.Build, .. HubPopups.Factories, .. Battle, .. LoginScreens.Factories, ScreenFlash.Layout];
+    /// <summary>The hub at the bottom with its popups, tutorial and settings page, the battle over it, the sign-in pages (which slide away) over both, and the power-up flash on top.</summary>
+    public static IReadOnlyList<ScreenFactory> All { get; } = [MainMenuScreen.Build, .. HubPopups.Factories, Settings.SettingsScreen.Layout, .. Battle, .. LoginScreens.Factories, ScreenFlash.Layout];
 }

@@ -251,4 +251,19 @@ public enum LocalizationStrings
     avatar_crop_use = 1109,
     avatar_not_a_picture_title = 1110,
     avatar_not_a_picture_message = 1111,
+
+    // the settings page
+    settings_open = 1200,
+    settings_title = 1201,
+    settings_effects_volume = 1202,
+    settings_music_volume = 1203,
+    settings_colour_safe = 1204,
+    settings_larger_text = 1205,
+    settings_reduced_motion = 1206,
+    settings_language = 1207,
+    settings_language_device = 1208,
+    settings_reading_time = 1209,
+    settings_reading_normal = 1210,
+    settings_reading_longer = 1211,
+    settings_reading_longest = 1212,
 }

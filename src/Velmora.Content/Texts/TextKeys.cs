@@ -248,5 +248,18 @@ public static class TextKeys
         new("avatar_crop_use", TextKind.Button),
         new("avatar_not_a_picture_title", TextKind.Title),
         new("avatar_not_a_picture_message", TextKind.Message),
+        new("settings_open", TextKind.Button),
+        new("settings_title", TextKind.Title),
+        new("settings_effects_volume", TextKind.Label),
+        new("settings_music_volume", TextKind.Label),
+        new("settings_colour_safe", TextKind.Label),
+        new("settings_larger_text", TextKind.Label),
+        new("settings_reduced_motion", TextKind.Label),
+        new("settings_language", TextKind.Label),
+        new("settings_language_device", TextKind.Button),
+        new("settings_reading_time", TextKind.Label),
+        new("settings_reading_normal", TextKind.Button),
+        new("settings_reading_longer", TextKind.Button),
+        new("settings_reading_longest", TextKind.Button),
     ];
 }
