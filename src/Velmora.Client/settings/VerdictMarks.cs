@@ -42,6 +42,13 @@ public static class VerdictMarks
         return node;
     }
 
+    /// <summary>Shows the tick (right), the cross (wrong) or neither (null) among the children of <paramref name="holder"/> that are marks.</summary>
+    public static void Show(Node holder, bool? right)
+    {
+        holder.Find(TickName)?.SetActive(right == true);
+        holder.Find(CrossName)?.SetActive(right == false);
+    }
+
     // A rounded bar from one point to another, in shares of the parent's rectangle, a fifth of it thick.
     private static Node Stroke(UiBuilder ui, string name, Color colour, Vector2 from, Vector2 to)
     {

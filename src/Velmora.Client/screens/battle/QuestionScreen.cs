@@ -160,7 +160,7 @@ public sealed partial class QuestionScreen : IHUD, IQuestionPage
         if (shown is null) return;
         bottomAnswerArea.KillTweens();
         Stage.Tweens.Sequence().SetTarget(bottomAnswerArea)
-            .AppendInterval(shown.questionTime)
+            .AppendInterval(shown.questionTime * session.Settings.ReadingTimeFactor)
             .Append(bottomAnswerArea.TweenMoveY(0, AnswerPanelSlideSeconds).SetEase(Ease.OutQuad))
             .OnComplete(() =>
             {
@@ -182,7 +182,11 @@ public sealed partial class QuestionScreen : IHUD, IQuestionPage
         ClearTweens();
         blocked = true;
         timer.StopTimer();
-        if (!doubleChoiceInUse) ShowButtonsColorOverlays();
+        if (!doubleChoiceInUse)
+        {
+            ShowButtonsColorOverlays();
+            button.ShowWrongMark(button.answer?.isCorrectAnswer != true);
+        }
         return round.RegisterAnswer(button.answer, question, timer.GetTimer(), usedPowerupThisQuestion);
     }
 
