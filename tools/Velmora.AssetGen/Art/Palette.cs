@@ -21,7 +21,7 @@ public static class Palette
     /// <summary>Palette file keys in the order the file lists them.</summary>
     public static readonly IReadOnlyList<(string Key, string Hex)> Semantic =
     [
-        ("mainColor", "3B8DB9"),
+        ("mainColor", "347BA2"),
         ("questionPanel", "FFFFFF"),
         ("playerMainColor", "2F9FD8"),
         ("opponentMainColor", "EA7134"),
