@@ -88,5 +88,7 @@ public static class ContrastPairs
         new("tutorial: page number", Palette.G7, White, Contrast.ClassOf(34, bold: true)),
         new("inventory: empty slot's number", Palette.B4, Palette.B1, Contrast.ClassOf(64, bold: true)),
         new("link on a panel", p.mainColor, White, Contrast.ClassOf(24, bold: true)),
+        new("profile: matches won", Palette.GR2, Palette.G3, Contrast.ClassOf(64, bold: true)),
+        new("profile: matches lost", Palette.N2, Palette.G3, Contrast.ClassOf(64, bold: true)),
     ];
 }

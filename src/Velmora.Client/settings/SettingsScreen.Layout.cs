@@ -71,7 +71,8 @@ public sealed partial class SettingsScreen
     /// <summary>The profile's way in: a link that opens the settings page over it.</summary>
     public static Node OpenButton(ScreenContext context, string name = "SettingsButton")
     {
-        var button = Hub.LinkButton.Build(context, name, LocalizationStrings.settings_open, 40, context.Art.Palette.playerSecondaryColor, 340, 88);
+        // narrow enough to stay clear of the profile's avatar beside it
+        var button = Hub.LinkButton.Build(context, name, LocalizationStrings.settings_open, 40, context.Art.Palette.playerSecondaryColor, 260, 88);
         button.RequireComponent<Button>().Clicked += () => instance?.ShowWindow();
         return button;
     }
@@ -110,8 +111,22 @@ public sealed partial class SettingsScreen
         box.RequireComponent<Image>().Color = Palette.G4;
         var check = box.Require("Checkmark");
         check.RequireComponent<Image>().Color = context.Art.Palette.mainColor;
-        check.Add(VerdictMarks.Tick(context.Ui, "Tick", Palette.G1).Stretch(14));
+        var tick = VerdictMarks.Tick(context.Ui, "Tick", Palette.G1).Stretch(14);
+        check.Add(tick);
+        check.AddComponent(new TickFollowsCheck { Tick = tick });
         return row;
+    }
+
+    // The toggle fades its check in and out; the tick drawn on it shows and hides with it.
+    private sealed class TickFollowsCheck : Component
+    {
+        public required Node Tick { get; init; }
+
+        protected override void OnLateUpdate()
+        {
+            var shown = Node.RequireComponent<Image>().StateTint.A > 0.5f;
+            if (Tick.ActiveSelf != shown) Tick.SetActive(shown);
+        }
     }
 
     // A caption over a row of options of which one is chosen (a group of toggles).
