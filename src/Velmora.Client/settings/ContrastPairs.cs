@@ -88,6 +88,10 @@ public static class ContrastPairs
         new("tutorial: page number", Palette.G7, White, Contrast.ClassOf(34, bold: true)),
         new("inventory: empty slot's number", Palette.B4, Palette.B1, Contrast.ClassOf(64, bold: true)),
         new("link on a panel", p.mainColor, White, Contrast.ClassOf(24, bold: true)),
+        new("versus: opponent's statistics", p.opponentSecondaryColor, Palette.G3, Contrast.ClassOf(64, bold: true)),
+        new("versus: player's statistics", p.playerSecondaryColor, Palette.G3, Contrast.ClassOf(64, bold: true)),
+        new("victory: ranking score", Palette.O1, White, Contrast.ClassOf(66, bold: true)),
+        new("rematch: title", p.playerSecondaryColor, White, Contrast.ClassOf(36, bold: true)),
         new("profile: matches won", Palette.GR2, Palette.G3, Contrast.ClassOf(64, bold: true)),
         new("profile: matches lost", Palette.N2, Palette.G3, Contrast.ClassOf(64, bold: true)),
     ];

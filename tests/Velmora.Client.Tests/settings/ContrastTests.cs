@@ -1,6 +1,7 @@
 using Velmora.Client.Settings;
 using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
+using Velmora.Engine.Drawing;
 using Velmora.Engine.Mathematics;
 using Xunit.Abstractions;
 
@@ -34,6 +35,23 @@ public sealed class ContrastTests(ITestOutputHelper output)
 
         var failing = pairs.Where(p => !p.Passes).Select(p => $"{p.Name}: {p.Ratio:0.00}").ToList();
         Assert.True(failing.Count == 0, "below AA: " + string.Join("; ", failing));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_table_names_every_text_colour_the_built_screens_use(bool colourSafe)
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(PlayerSettings.ColourSafePaletteKey, colourSafe ? 1 : 0);
+        using var world = new SettingsWorld(preferences, language: "de");
+        var listed = ContrastPairs.Of(world.Session.Palette).Select(p => HexToColorConverter.ColorToHex(p.Foreground)).ToHashSet();
+
+        var unlisted = world.Game.Stage.Root.DescendantsAndSelf().SelectMany(n => n.GetComponents<Label>())
+            .Where(l => l.Color.A > 0.01f && !listed.Contains(HexToColorConverter.ColorToHex(l.Color)))
+            .Select(l => l.Node.Path + " #" + HexToColorConverter.ColorToHex(l.Color)).ToList();
+
+        Assert.True(unlisted.Count == 0, "text colours without a pair in the table: " + string.Join("; ", unlisted.Take(10)));
     }
 
     [Theory]
