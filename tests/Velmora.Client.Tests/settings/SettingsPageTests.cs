@@ -136,6 +136,28 @@ public sealed class SettingsPageTests
         Assert.Equal(2, urls.Count);
     }
 
+    [Fact]
+    public void Choosing_a_language_puts_its_texts_on_the_screen_at_once()
+    {
+        static string Texts(string language) => language == "en"
+            ? """{"localization":{"settings_title":"Settings","settings_language":"Language"}}"""
+            : """{"localization":{"settings_title":"Einstellungen","settings_language":"Sprache"}}""";
+        using var world = new SettingsWorld(dictionaryIn: Texts);
+        world.OpenSettings();
+        var title = world.Game.Find(Page + "Title").RequireComponent<Label>();
+        Assert.Equal("Einstellungen", title.Text);
+
+        world.Game.Tap(Page + SettingsScreen.LanguageName + "/en");
+        world.Game.Advance(0.1);
+
+        Assert.Equal("Settings", title.Text);
+        Assert.Equal("Language", world.Game.Find(Page + SettingsScreen.LanguageName + "/Caption").RequireComponent<Label>().Text);
+
+        world.Game.Tap(Page + SettingsScreen.LanguageName + "/" + SettingsScreen.DeviceLanguageOption);
+        world.Game.Advance(0.1);
+        Assert.Equal("Einstellungen", title.Text);
+    }
+
     [Theory]
     [InlineData(ReadingPace.Normal, 1f)]
     [InlineData(ReadingPace.Longer, 1.5f)]

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Velmora.Client.Backend;
 using Velmora.Client.Platform;
@@ -10,6 +11,7 @@ using Velmora.Client.Ui;
 using Velmora.Client.Util;
 using Velmora.Engine.Services;
 using Velmora.Engine.Services.Audio;
+using Velmora.Engine.Services.Http;
 using Velmora.Engine.Testing;
 
 namespace Velmora.Client.Tests.Settings;
@@ -22,7 +24,9 @@ internal sealed class SettingsWorld : IDisposable
 {
     private readonly ClientSession.Scope scope;
 
-    public SettingsWorld(MemoryPreferences? preferences = null, string? language = null, Action<string>? downloads = null)
+    /// <param name="dictionaryIn">When given, the texts come from a dictionary the service answers with this body for the device's language.</param>
+    public SettingsWorld(MemoryPreferences? preferences = null, string? language = null, Action<string>? downloads = null,
+        Func<string, string>? dictionaryIn = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
         // the tutorial has been seen: the hub stays in front
@@ -38,7 +42,17 @@ internal sealed class SettingsWorld : IDisposable
         Link.IsAvailable = true;
         Session.SignInLink = Link;
         LocalizationStringsExt.texts = language is null ? new KeyNameTexts() : new LanguageFileTexts(language);
-        if (downloads is not null) Session.dictionary = new LanguageDictionary(Platform, (url, _) => downloads(url));
+        if (downloads is not null || dictionaryIn is not null)
+        {
+            var dictionary = new LanguageDictionary(Platform, (url, answer) =>
+            {
+                downloads?.Invoke(url);
+                if (dictionaryIn is not null)
+                    answer(new HttpResult(200, Encoding.UTF8.GetBytes(dictionaryIn(Device.Language)), null, new Dictionary<string, string>()));
+            });
+            Session.dictionary = dictionary;
+            if (dictionaryIn is not null) LocalizationStringsExt.texts = dictionary;
+        }
         Game = HeadlessGame.Start(stage =>
         {
             Session.GameCanvas = stage;
