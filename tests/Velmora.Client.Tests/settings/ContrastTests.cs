@@ -55,6 +55,24 @@ public sealed class ContrastTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("{\"colors\":{\"correct\":\"#12\"}}")]
+    [InlineData("not json")]
+    public void A_broken_colour_safe_variant_is_logged_and_the_normal_palette_stays(string? variant)
+    {
+        var resources = new MemoryResources();
+        resources.Texts[Palette.ResourcePath] = File.ReadAllText(Path.Combine(Repository.Assets(), "CustomerSpecific", "palette.json"));
+        if (variant is not null) resources.Texts[Palette.ColourSafePath] = variant;
+        var log = new TestLog();
+
+        var palette = Palette.Load(resources, log, colourSafe: true);
+
+        Assert.Single(log.Errors, e => e.Contains(Palette.ColourSafePath, StringComparison.Ordinal));
+        Assert.False(palette.IsColourSafe);
+        Assert.Equal(Packaged(colourSafe: false).Semantic(), palette.Semantic());
+    }
+
+    [Theory]
     [InlineData("FFFFFF", "000000", 21)]
     [InlineData("FFFFFF", "FFFFFF", 1)]
     [InlineData("777777", "FFFFFF", 4.48)]
