@@ -57,5 +57,7 @@ public static class QuestionImport
 
     static bool SameQuestion(ContentLibrary library, Question a, Question b) =>
         a.Difficulty == b.Difficulty
+        && a.Cues.SequenceEqual(b.Cues)
+        && library.Languages.All(l => a.DifficultyIn(l) == b.DifficultyIn(l))
         && library.Languages.All(l => JsonNode.DeepEquals(library.QuestionObject(a, l), library.QuestionObject(b, l)));
 }
