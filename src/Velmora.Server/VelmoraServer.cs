@@ -231,6 +231,7 @@ public static class VelmoraServer
         services.AddSingleton(settings.Accounts);
         services.AddSingleton(settings.Maintenance);
         services.AddSingleton(settings.Players);
+        services.AddSingleton(settings.Questions);
         services.AddSingleton(time);
         services.AddSingleton(content);
         if (content is LibraryContent library) services.AddSingleton(library.Library);

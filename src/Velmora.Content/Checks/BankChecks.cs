@@ -15,7 +15,7 @@ static class BankChecks
         foreach (var q in all)
         {
             foreach (var (language, text) in q.Texts)
-                foreach (var problem in GiveAways.In(language, text))
+                foreach (var (_, problem) in GiveAways.In(language, text))
                     faults.Add(ContentFiles.Questions(q.TopicId), $"{q.Id} ({language})", problem, ContentRules.GiveAway);
             if (ColourCues.Problem(q) is { } colour)
                 faults.Add(ContentFiles.Questions(q.TopicId), q.Id, colour, ContentRules.ColourOnly);

@@ -16,17 +16,17 @@ public static class GiveAways
         ["de"] = (["der", "die", "das", "den", "dem", "des", "ein", "eine"], "und"),
     };
 
-    /// <summary>What gives the answers of one language's block away; empty when nothing does.</summary>
-    public static IEnumerable<string> In(string language, QuestionText text)
+    /// <summary>What gives the answers of one language's block away, with the answer that does it; empty when nothing does.</summary>
+    public static IEnumerable<(string Answer, string Problem)> In(string language, QuestionText text)
     {
         if (HasGloss(text.Right) && !text.Wrong.Any(HasGloss))
-            yield return $"only the right answer \"{text.Right}\" carries a gloss in brackets, which gives it away";
+            yield return (text.Right, $"only the right answer \"{text.Right}\" carries a gloss in brackets, which gives it away");
 
         if (!LanguageWords.ContainsKey(language)) yield break;
         var answers = new[] { text.Right }.Concat(text.Wrong).ToList();
         var foreign = answers.Where(a => LanguageOf(a) is { } other && other != language).ToList();
         if (foreign.Count == 1 && answers.Count >= 3)
-            yield return $"the answer \"{foreign[0]}\" is in another language than the others, which gives it away";
+            yield return (foreign[0], $"the answer \"{foreign[0]}\" is in another language than the others, which gives it away");
     }
 
     static bool HasGloss(string answer) => answer.Contains('(') && answer.Contains(')');
