@@ -50,8 +50,8 @@ public static class NearDuplicates
 
     /// <summary>The first question of the bank that asks the same as <paramref name="text"/> in <paramref name="language"/>, if any.</summary>
     public static Question? Twin(IEnumerable<Question> bank, string language, QuestionText text) =>
-        bank.FirstOrDefault(q => q.Texts.TryGetValue(language, out var other)
-            && (SameWords(text.Text, other.Text) || q.Type == QuestionType.Textual && SameQuestion(text, other)));
+        bank.FirstOrDefault(q => q.Type == QuestionType.Textual && q.Texts.TryGetValue(language, out var other)
+            && (SameWords(text.Text, other.Text) || SameQuestion(text, other)));
 
     static bool SameWords(string a, string b) => Wording.Words(a).SequenceEqual(Wording.Words(b));
 }
