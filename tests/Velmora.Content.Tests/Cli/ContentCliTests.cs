@@ -70,6 +70,9 @@ public class ContentCliTests
             added["id"] = "geography-100";
             added["en"]!["text"] = "Which new answer is right?";
             added["de"]!["text"] = "Welche neue Antwort stimmt?";
+            // a new question, not question 6 in other words (the import would refuse that as asked already)
+            added["en"]!["right"] = "Right 100";
+            added["de"]!["right"] = "Richtig 100";
             list.Add(added);
         });
 
