@@ -32,8 +32,8 @@ public static class ColourCues
             ? null
             : question.Texts.Values
                 .SelectMany(t => new[] { t.Text, t.Right }.Concat(t.Wrong))
-                .SelectMany(Wording.Words)
-                .FirstOrDefault(ColourWords.Contains);
+                .SelectMany(Wording.RawWords)
+                .FirstOrDefault(w => ColourWords.Contains(Wording.Plain(w)))?.ToLowerInvariant();
 
     /// <summary>Why the question fails the rule; null when it passes.</summary>
     public static string? Problem(Question question)

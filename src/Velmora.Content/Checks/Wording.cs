@@ -27,12 +27,15 @@ static class Wording
         Words(text).Where(w => !SmallWords.Contains(w) && (w.Length > 1 || char.IsAsciiDigit(w[0]))).ToHashSet();
 
     /// <summary>Every word, lower case and without accents.</summary>
-    public static IEnumerable<string> Words(string text)
+    public static IEnumerable<string> Words(string text) => RawWords(Plain(text));
+
+    /// <summary>Every word as written.</summary>
+    public static IEnumerable<string> RawWords(string text)
     {
         var word = new StringBuilder();
-        foreach (var c in Plain(text))
+        foreach (var c in text)
         {
-            if (char.IsLetterOrDigit(c)) word.Append(c);
+            if (char.IsLetterOrDigit(c) || char.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark) word.Append(c);
             else if (word.Length > 0)
             {
                 yield return word.ToString();
@@ -49,7 +52,7 @@ static class Wording
         return string.Join(' ', words.Count > 0 ? words : Words(answer));
     }
 
-    static string Plain(string text)
+    public static string Plain(string text)
     {
         var decomposed = text.ToLowerInvariant().Replace("ß", "ss").Normalize(NormalizationForm.FormD);
         var plain = new StringBuilder(decomposed.Length);

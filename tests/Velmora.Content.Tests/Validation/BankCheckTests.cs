@@ -53,7 +53,7 @@ public class BankCheckTests
         ["a picture only colour answers"] = new(f => f.EditQuestion(1, q => q["en"]!["text"] = "Which part of the map is blue?"),
             Geography, "geography-001", "only colour tells the answers apart (\"blue\")", ContentRules.ColourOnly),
         ["picture answers told apart by colour"] = new(f => f.EditQuestion(2, q => q["de"]!["text"] = "Welche Flagge ist grün?"),
-            Geography, "geography-002", "only colour tells the answers apart (\"grun\")", ContentRules.ColourOnly),
+            Geography, "geography-002", "only colour tells the answers apart (\"grün\")", ContentRules.ColourOnly),
         ["colour named as its own cue"] = new(f => f.EditQuestion(1, q => { q["en"]!["text"] = "Which part of the map is blue?"; q["cues"] = new JsonArray("colour"); }),
             Geography, "geography-001", "only colour tells the answers apart", ContentRules.ColourOnly),
     };
