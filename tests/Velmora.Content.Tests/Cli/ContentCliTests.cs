@@ -24,7 +24,7 @@ public class ContentCliTests
         var (code, output, _) = Run("report", folder.Path);
 
         Assert.Equal(0, code);
-        Assert.Equal(["topic geography: en 44, de 44, pictures 5", "texts: en 240, de 240"], Lines(output));
+        Assert.Equal(["topic geography: en 44, de 44, pictures 5", "texts: en 269, de 269"], Lines(output));
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class ContentCliTests
         var (code, output, error) = Run("report", folder.Path);
 
         Assert.Equal(1, code);
-        Assert.Equal(["topic geography: en 44, de 43, pictures 5", "texts: en 240, de 239"], Lines(output));
+        Assert.Equal(["topic geography: en 44, de 43, pictures 5", "texts: en 269, de 268"], Lines(output));
         Assert.Contains("content validate", error);
     }
 
