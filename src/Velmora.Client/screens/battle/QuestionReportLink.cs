@@ -34,7 +34,9 @@ public sealed class QuestionReportLink : Component
     /// <summary>The link, for the recap page (<paramref name="pageQuestionOnly"/>) or the round review.</summary>
     public static Node Build(ScreenContext context, bool pageQuestionOnly)
     {
-        var link = LinkButton.Build(context, NodeName, LocalizationStrings.question_report_button, 40, context.Art.Palette.playerSecondaryColor, 240, 96);
+        // the recap page is light, the round review stands on the topic's dark background
+        var colour = pageQuestionOnly ? context.Art.Palette.playerSecondaryColor : Velmora.Engine.Mathematics.Color.White;
+        var link = LinkButton.Build(context, NodeName, LocalizationStrings.question_report_button, 40, colour, 240, 96);
         link.AddComponent(new QuestionReportLink { pageQuestionOnly = pageQuestionOnly });
         return link;
     }

@@ -136,12 +136,14 @@ public sealed class QuestionSubmitPopup : Popup
         var ui = context.Ui;
         var palette = context.Art.Palette;
         var root = ui.Screen(NodeName, FrameWidgets.Backdrop(context));
-        var panel = FrameWidgets.Panel(context, PanelName, 960, 1740);
+        var panel = FrameWidgets.Panel(context, PanelName, 960, 1600);
         var title = ui.Text("Title", "", 56, palette.playerSecondaryColor, bold: true).AnchorTop(50).Sized(840, 80)
             .Keyed(LocalizationStrings.question_submit_title);
         var topic = ui.Image(TopicButtonName, Shapes.RoundedRect(24), Palette.G3).AnchorTop(150).Sized(840, 100);
         topic.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
         topic.Add(ui.Text("Text", "", 40, palette.playerSecondaryColor, bold: true).Stretch(20));
+        // a tap goes on to the next topic
+        topic.Add(ui.Text("Arrow", ">", 44, palette.playerSecondaryColor, bold: true).AnchorRight(30).Sized(60, 80));
         panel.Add(title, topic);
         var y = 280f;
         panel.Add(Field(context, TextFieldName, LocalizationStrings.question_submit_text, MaxQuestionLength, y, 180));
