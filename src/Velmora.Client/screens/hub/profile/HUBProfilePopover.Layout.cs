@@ -71,7 +71,7 @@ public sealed partial class HUBProfilePopover
         done.RequireComponent<Button>().Clicked += () => instance?.SaveAndClosePopup();
 
         panel.Add(close, avatarButton, name, change, stats, tutorial, logout, done);
-        panel.Add(QuestionSubmitPopup.OpenLink(context).AnchorTop(600));
+        panel.Add(QuestionSubmitPopup.OpenLink(context).AnchorBottom(336));
         root.Add(panel);
         ui.FocusScope(root);
         return root.With<HUBProfilePopover>().Inactive();
