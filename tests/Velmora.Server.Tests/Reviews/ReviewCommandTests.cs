@@ -57,6 +57,44 @@ public sealed class ReviewCommandTests : IAsyncLifetime
         Assert.Equal(2, (await Operator("reports", "frobnicate")).Exit);
     }
 
+    [Fact]
+    public async Task The_operator_drafts_completes_and_accepts_a_submission_and_it_is_served()
+    {
+        await using var ben = await service.NewGamer("ben");
+        var sent = await ben.SubmitQuestion("space", "en", "Which planet is named after the Roman god of the sea?", "Neptune", ["Mars", "Jupiter", "Saturn"],
+            "Neptune was named after the Roman god of the sea.");
+        Assert.Null(sent.Error());
+        var id = (string)sent["submissionId"]!;
+
+        var (exit, output, _) = await Operator("submissions", "list");
+        Assert.Equal(0, exit);
+        Assert.Contains($"topic space: 1 open submission", output);
+        Assert.Contains($"  {id}  ", output);
+        Assert.Contains("[en] Which planet is named after the Roman god of the sea?", (await Operator("submissions", "show", id)).Output);
+
+        // the draft leaves German to the operator: as it is, it is refused naming what is missing
+        var draft = Path.Combine(data, "draft.json");
+        (exit, output, _) = await Operator("submissions", "draft", id, draft);
+        Assert.Equal(0, exit);
+        Assert.Contains("as space-5001", output);
+        var (refused, _, errors) = await Operator("submissions", "accept", id, draft);
+        Assert.Equal(1, refused);
+        Assert.Contains("space-5001 (de): the question is empty", errors);
+
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(draft))!;
+        file["questions"]![0]!["de"] = new System.Text.Json.Nodes.JsonObject
+        {
+            ["text"] = "Welcher Planet ist nach dem römischen Gott des Meeres benannt?", ["right"] = "Neptun",
+            ["wrong"] = Json.Strings("Mars", "Jupiter", "Saturn"), ["feedback"] = "Der Neptun ist nach dem römischen Meeresgott benannt.",
+        };
+        File.WriteAllText(draft, file.ToJsonString());
+        (exit, output, _) = await Operator("submissions", "accept", id, draft, "--by", "kim");
+        Assert.Equal(0, exit);
+        Assert.Contains($"accepted submission {id} as space-5001; the submitter is told", output);
+        Assert.Contains("no open submissions", (await Operator("submissions", "list")).Output);
+        Assert.Contains($"kim: submission {id} accepted (added as space-5001)", (await Operator("decisions")).Output);
+    }
+
     private async Task<(int Exit, string Output, string Errors)> Operator(params string[] args)
     {
         var (output, errors) = (new StringWriter(), new StringWriter());
