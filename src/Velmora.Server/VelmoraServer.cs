@@ -244,6 +244,7 @@ public static class VelmoraServer
         services.AddHostedService<MaintenancePoller>();
         services.AddSingleton<QuestionImportRefresher>();
         services.AddHostedService<QuestionImportPoller>();
+        services.AddHostedService<Reviews.DecisionNoticePoller>();
         services.AddSingleton<ClientVersionGate>();
         services.AddSingleton<RequestDispatcher>();
         services.AddSingleton<SocketEndpoint>();

@@ -18,7 +18,8 @@ public sealed record QuestionsFileText(string FileName, string Body);
 /// <summary>
 /// The operator's decisions on reports and submissions. Each is one transaction: the decision in the log (who and when),
 /// the reports or the submission closed, a correction or new question stored as an import (which every node serves within
-/// a few seconds, as "questions import" does), and a developer message to each player concerned.
+/// a few seconds, as "questions import" does), and a notice to each player concerned, which reaches them as a developer
+/// message as soon as they are online (<see cref="DecisionNoticePoller"/>).
 /// </summary>
 public static class QuestionDecisions
 {
@@ -44,10 +45,14 @@ public static class QuestionDecisions
             : DecisionMessages.ReportCorrected(language, text));
     }
 
+    /// <summary>The longest reason a rejection gives; the players read it in an alert.</summary>
+    public const int MaxReasonLength = 1000;
+
     /// <summary>Rejects the reports of a question with the reason the reporters are told; the question is dealt again.</summary>
     public static Task<DecisionOutcome> RejectReports(IStore store, ContentLibrary served, string questionId, string reason, string by, long now,
         CancellationToken ct)
     {
+        if (ReasonProblem(reason) is { } problem) return Task.FromResult(DecisionOutcome.Refused(problem));
         var decision = new QuestionDecisionRecord(Guid.NewGuid().ToString("N"), QuestionDecisionRecord.Report, questionId,
             QuestionDecisionRecord.Rejected, "", reason, questionId, by, now);
         return DecideReports(store, served, questionId, decision, null, ct, (language, text) => DecisionMessages.ReportRejected(language, text, reason));
@@ -85,12 +90,18 @@ public static class QuestionDecisions
 
     public static async Task<DecisionOutcome> RejectSubmission(IStore store, string submissionId, string reason, string by, long now, CancellationToken ct)
     {
+        if (ReasonProblem(reason) is { } problem) return DecisionOutcome.Refused(problem);
         if (await store.QuestionReviews.Submission(submissionId, ct) is not { } record) return DecisionOutcome.Refused($"there is no submission {submissionId}");
         var decision = new QuestionDecisionRecord(Guid.NewGuid().ToString("N"), QuestionDecisionRecord.Submission, submissionId,
             QuestionDecisionRecord.Rejected, "", reason, null, by, now);
         return await DecideSubmission(store, record, decision, null, ct,
             DecisionMessages.SubmissionRejected(record.Language, Submitted(record).Text, reason));
     }
+
+    private static string? ReasonProblem(string reason) =>
+        string.IsNullOrWhiteSpace(reason) ? "the reason is empty"
+        : reason.Length > MaxReasonLength ? $"the reason is longer than {MaxReasonLength} characters"
+        : null;
 
     /// <summary>The question a submission holds.</summary>
     public static SubmittedQuestion Submitted(QuestionSubmissionRecord record) =>
@@ -110,10 +121,7 @@ public static class QuestionDecisions
             {
                 var text = question is null ? questionId : served.QuestionObject(question, report.Language)["Description"]!.GetValue<string>();
                 var (title, body) = message(report.Language, text);
-                await scope.DeveloperMessages.Add(new DeveloperMessageRecord
-                {
-                    PlayerId = report.PlayerId, Title = title, Body = body, CreatedAt = decision.DecidedAt,
-                }, tct);
+                await scope.QuestionReviews.AddNotice(new DecisionNoticeRecord(Guid.NewGuid().ToString("N"), report.PlayerId, title, body, decision.DecidedAt), tct);
             }
             return reports;
         }, ct);
@@ -131,10 +139,8 @@ public static class QuestionDecisions
             if (!await scope.QuestionReviews.CloseSubmission(record.Id, decision.Id, decision.QuestionId, tct)) return false;
             await scope.QuestionReviews.AddDecision(decision, tct);
             if (import is not null) await scope.QuestionImports.Add(import, tct);
-            await scope.DeveloperMessages.Add(new DeveloperMessageRecord
-            {
-                PlayerId = record.PlayerId, Title = message.Title, Body = message.Body, CreatedAt = decision.DecidedAt,
-            }, tct);
+            await scope.QuestionReviews.AddNotice(
+                new DecisionNoticeRecord(Guid.NewGuid().ToString("N"), record.PlayerId, message.Title, message.Body, decision.DecidedAt), tct);
             return true;
         }, ct);
         if (!done) return DecisionOutcome.Refused($"submission {record.Id} is decided already");

@@ -26,6 +26,9 @@ public sealed record QuestionDecisionRecord(
     public const string Added = "added";
 }
 
+/// <summary>What a player is told of a decision on their report or question, kept until one of their sessions gets it.</summary>
+public sealed record DecisionNoticeRecord(string Id, string PlayerId, string Title, string Body, long CreatedAt);
+
 /// <summary>Players' reports and submissions of questions, and the operators' decisions on them.</summary>
 public interface IQuestionReviewStore
 {
@@ -64,4 +67,12 @@ public interface IQuestionReviewStore
 
     /// <summary>The newest decisions first, at most <paramref name="count"/>.</summary>
     Task<IReadOnlyList<QuestionDecisionRecord>> Decisions(int count, CancellationToken ct);
+
+    Task AddNotice(DecisionNoticeRecord notice, CancellationToken ct);
+
+    /// <summary>The players with notices waiting.</summary>
+    Task<IReadOnlyList<string>> PlayersWithNotices(CancellationToken ct);
+
+    /// <summary>Takes the player's notices out of the store, oldest first: of nodes taking at once, each notice goes to one.</summary>
+    Task<IReadOnlyList<DecisionNoticeRecord>> TakeNotices(string playerId, CancellationToken ct);
 }

@@ -88,9 +88,15 @@ public class QuestionReportTests
         });
         Assert.Contains("Wir haben sie korrigiert.", (string?)(await reviews.DeveloperMessage(ann))["body"]);
 
+        // Ben is away when the operator decides: he hears of it when he is back
+        await ben.Client.DisposeAsync();
+        await Eventually.True(() => reviews.Service.Get<Velmora.Server.Transport.SessionRegistry>().SessionsOf(ben.Id).Count == 0);
         Assert.True((await reviews.AcceptReports(retired, null)).Done);
         Assert.DoesNotContain(retired, await reviews.Dealable());
-        Assert.EndsWith("We have taken it out of the game.", (string?)(await reviews.DeveloperMessage(ben))["body"]);
+        reviews.Service.Time.Advance(TimeSpan.FromSeconds(10));
+        await using var benAgain = await reviews.Service.SecondSession(ben);
+        Assert.EndsWith("We have taken it out of the game.", (string?)(await reviews.DeveloperMessage(benAgain))["body"]);
+        Assert.Empty(await reviews.Store.QuestionReviews.PlayersWithNotices(CancellationToken.None));
     }
 
     [Theory]

@@ -264,7 +264,7 @@ internal static class Schema
             CREATE INDEX kept_notices_player ON kept_notices (player_id, created_at);
             CREATE INDEX kept_notices_age ON kept_notices (created_at);
             """),
-        new(10, "players' reports and submissions of questions, the operators' decisions on them",
+        new(10, "players' reports and submissions of questions, the operators' decisions on them and the notices that tell the players",
             """
             CREATE TABLE question_reports (
                 id TEXT PRIMARY KEY,
@@ -305,6 +305,14 @@ internal static class Schema
             );
             CREATE INDEX question_decisions_time ON question_decisions (decided_at);
             CREATE INDEX question_decisions_action ON question_decisions (action, question_id);
+            CREATE TABLE decision_notices (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                title TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX decision_notices_player ON decision_notices (player_id, created_at);
             """),
     ];
 }

@@ -87,6 +87,22 @@ internal sealed class SqlQuestionReviewStore(SqlSession session) : IQuestionRevi
             FROM question_decisions ORDER BY decided_at DESC, id DESC LIMIT @count
             """, new { count }, t, cancellationToken: ct))).ToList(), ct);
 
+    public Task AddNotice(DecisionNoticeRecord notice, CancellationToken ct) =>
+        session.Run((c, t) => c.ExecuteAsync(new CommandDefinition(
+            "INSERT INTO decision_notices (id, player_id, title, body, created_at) VALUES (@Id, @PlayerId, @Title, @Body, @CreatedAt)",
+            notice, t, cancellationToken: ct)), ct);
+
+    public Task<IReadOnlyList<string>> PlayersWithNotices(CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlyList<string>)(await c.QueryAsync<string>(new CommandDefinition(
+            "SELECT DISTINCT player_id FROM decision_notices", transaction: t, cancellationToken: ct))).ToList(), ct);
+
+    public Task<IReadOnlyList<DecisionNoticeRecord>> TakeNotices(string playerId, CancellationToken ct) =>
+        session.Run(async (c, t) => (IReadOnlyList<DecisionNoticeRecord>)(await c.QueryAsync<DecisionNoticeRecord>(new CommandDefinition(
+            """
+            DELETE FROM decision_notices WHERE player_id = @playerId
+            RETURNING id AS Id, player_id AS PlayerId, title AS Title, body AS Body, created_at AS CreatedAt
+            """, new { playerId }, t, cancellationToken: ct))).OrderBy(n => n.CreatedAt).ThenBy(n => n.Id).ToList(), ct);
+
     private Task<IReadOnlyList<QuestionReportRecord>> Reports(string where, object parameters, CancellationToken ct) =>
         session.Run(async (c, t) => (IReadOnlyList<QuestionReportRecord>)(await c.QueryAsync<QuestionReportRecord>(new CommandDefinition(
             $"SELECT {ReportColumns} FROM question_reports WHERE {where} ORDER BY created_at, id", parameters, t, cancellationToken: ct))).ToList(), ct);
