@@ -34,7 +34,7 @@ public class ShippedContentTests
     [Fact]
     public void Every_client_text_key_is_listed_once()
     {
-        Assert.Equal(253, TextKeys.All.Count);
+        Assert.Equal(282, TextKeys.All.Count);
         Assert.Equal(TextKeys.All.Count, TextKeys.All.Select(k => k.Name).Distinct().Count());
     }
 

@@ -47,6 +47,7 @@ public sealed partial class RecapScreen
         next.Require("Text").SetActive(false);
         next.Add(BattleArt.Decoration(ui, "Arrow", BattleArt.Picture(BattleArt.UiFolder + "icon_arrow_right"), Color.White).AnchorCenter(0, 6).Sized(80, 80));
         bottom.Add(next);
+        bottom.Add(QuestionReportLink.Build(context, pageQuestionOnly: true).Anchor(new Vector2(0.5f, 0), -400, 87));
         ui.FocusScope(page);
         return page.With<RecapScreen>();
     }

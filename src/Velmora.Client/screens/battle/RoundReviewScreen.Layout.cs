@@ -55,6 +55,7 @@ public sealed partial class RoundReviewScreen
             BattleArt.Decoration(ui, "Shade", Shapes.VerticalGradient(Color.Black.WithAlpha(0), Color.Black.WithAlpha(0.35f)), Color.White).Stretch(),
             title, emblem, Card(context));
         screen.Add(Buttons(context));
+        screen.Add(QuestionReportLink.Build(context, pageQuestionOnly: false).AnchorBottom(320));
         ui.FocusScope(screen);
         return screen.With<RoundReviewScreen>().Inactive();
     }

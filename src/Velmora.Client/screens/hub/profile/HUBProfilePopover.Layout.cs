@@ -72,6 +72,7 @@ public sealed partial class HUBProfilePopover
 
         var settings = Settings.SettingsScreen.OpenButton(context).Anchor(new Vector2(0, 1), 44, -44);
         panel.Add(close, settings, avatarButton, name, change, stats, tutorial, logout, done);
+        panel.Add(QuestionSubmitPopup.OpenLink(context).AnchorBottom(336));
         root.Add(panel);
         ui.FocusScope(root);
         return root.With<HUBProfilePopover>().Inactive();
