@@ -21,6 +21,8 @@ public static class NearDuplicates
     {
         if (a.SetEquals(b)) return true;
         var shared = a.Count(b.Contains);
+        // numbers alone are the sums of arithmetic questions, not their subject: two sums sharing a 3 and a 5 differ
+        if (!a.Any(w => b.Contains(w) && w.Any(char.IsLetter))) return false;
         return shared >= MinSharedWords && shared >= MinSharedPart * Math.Min(a.Count, b.Count);
     }
 

@@ -99,6 +99,9 @@ public class BankCheckTests
         folder.EditQuestion(31, q => q["en"]!["text"] = "Which planet is the smallest?");
         folder.EditQuestion(32, q => q["en"]!["right"] = "Otto von Bismarck");
         folder.EditQuestion(33, q => q["de"]!["wrong"]![0] = "Ace of Base");
+        // two sums with the same result share only numbers
+        folder.EditQuestion(34, q => Reword(q, "en", "What is 3/5 as a percentage?", "60%"));
+        folder.EditQuestion(35, q => Reword(q, "en", "Which smallest number is divisible by 2, 3, 4, 5 and 6?", "60"));
 
         Assert.Empty(ContentLibrary.Validate(folder.Path));
     }
