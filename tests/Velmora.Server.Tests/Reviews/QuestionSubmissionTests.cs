@@ -61,7 +61,8 @@ public class QuestionSubmissionTests
             ["About 225 days", "About 365 days", "About 687 days"], "Mercury, the innermost planet, circles the Sun in about 88 days.");
         Assert.Null(refused.Error());
         Assert.Equal("""{"submissions":"TOO_MANY_REQUESTS"}""",
-            (await cara.SubmitQuestion("space", "en", "Which planet is the smallest?", "Mercury", ["Venus", "Mars", "Earth"], "Mercury is the smallest.")).Error());
+            (await cara.SubmitQuestion("space", "en", "Which probe was the first to orbit Mercury?", "MESSENGER", ["Mariner 10", "Venus Express", "Magellan"],
+                "MESSENGER circled Mercury from 2011 to 2015.")).Error());
 
         // the game plays in English and German: the operator completes the draft in German and accepts it with that
         var record = (await reviews.Store.QuestionReviews.Submission((string)kept["submissionId"]!, CancellationToken.None))!;

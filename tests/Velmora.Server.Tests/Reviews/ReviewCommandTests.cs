@@ -61,8 +61,8 @@ public sealed class ReviewCommandTests : IAsyncLifetime
     public async Task The_operator_drafts_completes_and_accepts_a_submission_and_it_is_served()
     {
         await using var ben = await service.NewGamer("ben");
-        var sent = await ben.SubmitQuestion("space", "en", "Which planet is named after the Roman god of the sea?", "Neptune", ["Mars", "Jupiter", "Saturn"],
-            "Neptune was named after the Roman god of the sea.");
+        var sent = await ben.SubmitQuestion("space", "en", "Which probe was the first to orbit Mercury?", "MESSENGER", ["Mariner 10", "Venus Express", "Magellan"],
+            "MESSENGER circled Mercury from 2011 to 2015; Mariner 10 had only flown past it.");
         Assert.Null(sent.Error());
         var id = (string)sent["submissionId"]!;
 
@@ -70,7 +70,7 @@ public sealed class ReviewCommandTests : IAsyncLifetime
         Assert.Equal(0, exit);
         Assert.Contains($"topic space: 1 open submission", output);
         Assert.Contains($"  {id}  ", output);
-        Assert.Contains("[en] Which planet is named after the Roman god of the sea?", (await Operator("submissions", "show", id)).Output);
+        Assert.Contains("[en] Which probe was the first to orbit Mercury?", (await Operator("submissions", "show", id)).Output);
 
         // the draft leaves German to the operator: as it is, it is refused naming what is missing
         var draft = Path.Combine(data, "draft.json");
@@ -84,8 +84,8 @@ public sealed class ReviewCommandTests : IAsyncLifetime
         var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(draft))!;
         file["questions"]![0]!["de"] = new System.Text.Json.Nodes.JsonObject
         {
-            ["text"] = "Welcher Planet ist nach dem römischen Gott des Meeres benannt?", ["right"] = "Neptun",
-            ["wrong"] = Json.Strings("Mars", "Jupiter", "Saturn"), ["feedback"] = "Der Neptun ist nach dem römischen Meeresgott benannt.",
+            ["text"] = "Welche Sonde umkreiste als erste den Merkur?", ["right"] = "MESSENGER",
+            ["wrong"] = Json.Strings("Mariner 10", "Venus Express", "Magellan"), ["feedback"] = "MESSENGER umkreiste den Merkur von 2011 bis 2015; Mariner 10 war nur an ihm vorbeigeflogen.",
         };
         File.WriteAllText(draft, file.ToJsonString());
         (exit, output, _) = await Operator("submissions", "accept", id, draft, "--by", "kim");

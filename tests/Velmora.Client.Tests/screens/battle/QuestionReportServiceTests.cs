@@ -102,13 +102,13 @@ public sealed class QuestionReportServiceTests : IAsyncLifetime
         await client.Until(() => !popup.sending, "the refusal");
         Assert.Equal("question_submit_duplicate", popup.statusText.Text);
 
-        Fill("Which planet is named after the Roman god of the sea?", "Neptune", ["Mars", "Jupiter", "Saturn"],
-            "Neptune was named after the Roman god of the sea, fitting its deep blue colour.");
+        Fill("Which probe was the first to orbit Mercury?", "MESSENGER", ["Mariner 10", "Venus Express", "Magellan"],
+            "MESSENGER circled Mercury from 2011 to 2015; Mariner 10 had only flown past it.");
         game.Tap("QuestionSubmitPopup/Panel/SendButton");
         await client.Until(() => popup.statusText.Text == "question_submit_thanks", "the submission");
 
         var submission = Assert.Single(await server.Store.QuestionReviews.OpenSubmissions("space", CancellationToken.None));
-        Assert.Contains("the Roman god of the sea", submission.Body);
+        Assert.Contains("first to orbit Mercury", submission.Body);
         Assert.Equal("", popup.textField.Text);
     }
 }

@@ -126,7 +126,7 @@ public sealed class QuestionSubmitPopup : Popup
     /// <summary>The profile's link that opens the popup.</summary>
     public static Node OpenLink(ScreenContext context)
     {
-        var link = LinkButton.Build(context, OpenLinkName, LocalizationStrings.question_submit_button, 36, context.Art.Palette.playerColor, 600, 64);
+        var link = LinkButton.Build(context, OpenLinkName, LocalizationStrings.question_submit_button, 36, context.Art.Palette.playerSecondaryColor, 600, 64);
         link.RequireComponent<Button>().Clicked += () => instance?.Show();
         return link;
     }
