@@ -14,7 +14,7 @@ namespace Velmora.Client.Tutorial;
 public sealed partial class TutorialScreen : IHUD
 {
     /// <summary>The local preference that is 1 once the tutorial has opened by itself.</summary>
-    public const string TutorialSeenKey = "tutorial_seen";
+    public const string TutorialSeenKey = HUBMatchOverviewFragment.TutorialSeenKey;
 
     public static TutorialScreen? instance => ClientSession.Current.tutorialScreen;
 
@@ -44,19 +44,6 @@ public sealed partial class TutorialScreen : IHUD
     protected override void OnDestroy()
     {
         if (session.tutorialScreen == this) session.tutorialScreen = null;
-    }
-
-    /// <summary>
-    /// The first visit's check: the tutorial opens by itself once per device while the build enables
-    /// it, the preference set before it opens.
-    /// </summary>
-    public static void ShowTutorialIfNecessary()
-    {
-        var preferences = ClientSession.Current.Platform.Preferences;
-        if (preferences.GetInt(TutorialSeenKey) == 1 || !Config.instance.GetTutorialEnabled()) return;
-        preferences.SetInt(TutorialSeenKey, 1);
-        preferences.Save();
-        instance?.ShowTutorial();
     }
 
     /// <summary>Slides the tutorial in over the main menu, on its first page; the main menu goes off once it has arrived.</summary>

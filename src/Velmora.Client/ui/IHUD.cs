@@ -97,8 +97,10 @@ public abstract class IHUD : Engine.Scene.Component
         }
         Node.AnchoredPosition = leaveScreenPosDownward;
         RefuseInput();
-        Node.SetActive(true);
+        // on top before it is switched on: a page that its switching on opens (the hub's first-visit
+        // tutorial) slides in above it
         Node.SetAsLastSibling();
+        Node.SetActive(true);
         Node.TweenMoveY(startPos.Y, Duration(animTime)).SetEase(Ease.OutCubic).OnComplete(() =>
         {
             afterAnimationAction?.Invoke();

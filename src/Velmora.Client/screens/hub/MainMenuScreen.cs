@@ -75,7 +75,6 @@ public sealed partial class MainMenuScreen : IHUD
         }
         TurnOnScreen();
         LoadScriptUserScriptData();
-        HubPopups.ShowFirstVisitNotices();
     }
 
     /// <summary>

@@ -17,7 +17,12 @@ public sealed class TutorialTests
         var device = new MemoryPreferences();
         using (var first = new PopupHubWorld(preferences: device))
         {
-            first.ShowHub();
+            first.ArriveInHub();
+            first.Game.Advance(0.25);
+            // the hub and the tutorial slide in together, the tutorial in front
+            var hub = first.Game.Find(MainMenuScreen.NodeName);
+            Assert.True(first.Game.Find(Tutorial).SiblingIndex > hub.SiblingIndex);
+            first.Game.Advance(0.35);
             Assert.True(first.IsOn(Tutorial));
             // the hub goes off under it once the tutorial has arrived
             Assert.False(first.IsOn(MainMenuScreen.NodeName));
