@@ -39,7 +39,13 @@ public sealed partial class TutorialScreen : IHUD
         scrollview.PageChanged += ShowArrows;
     }
 
-    protected override void OnEnable() => scrollview.ScrollToPage(0, 0);
+    protected override void OnEnable()
+    {
+        scrollview.ScrollToPage(0, 0);
+        Stage.Input.UnusedKeyPressed += OnKey;
+    }
+
+    protected override void OnDisable() => Node.Stage?.Input.UnusedKeyPressed -= OnKey;
 
     protected override void OnDestroy()
     {
@@ -69,6 +75,16 @@ public sealed partial class TutorialScreen : IHUD
     {
         if (scrollview.CurrentPage >= PageCount - 1) CloseTutorial();
         else scrollview.ScrollToPage(scrollview.CurrentPage + 1, PageTime);
+    }
+
+    // the arrow keys turn the pages as a swipe does, while no window over the tutorial has the keyboard
+    private void OnKey(Velmora.Engine.Input.KeyEvent e)
+    {
+        if (e.Used || e.Key is not (Velmora.Engine.Input.Key.Left or Velmora.Engine.Input.Key.Right) || IsSliding) return;
+        if (Stage.Input.FocusOrder().FirstOrDefault() is { } first && !first.Node.IsSelfOrDescendantOf(Node)) return;
+        e.Used = true;
+        var page = scrollview.CurrentPage + (e.Key == Velmora.Engine.Input.Key.Right ? 1 : -1);
+        if (page >= 0 && page < PageCount) scrollview.ScrollToPage(page, PageTime);
     }
 
     private void ShowArrows(int page)

@@ -87,6 +87,31 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_arrow_keys_turn_the_pages_but_not_while_the_invite_popup_is_over_the_tutorial()
+    {
+        using var world = new PopupHubWorld();
+        world.ShowHub();
+        var tutorial = TutorialScreen.instance!;
+        world.Game.Key(Key.Right);
+        world.Game.Advance(0.5);
+        Assert.Equal(0, tutorial.scrollview.CurrentPage);
+
+        world.Game.Back();
+        world.Game.Advance(0.6);
+        world.Game.Key(Key.Right);
+        world.Game.Key(Key.Right);
+        world.Game.Advance(0.5);
+        Assert.Equal(2, tutorial.scrollview.CurrentPage);
+        world.Game.Key(Key.Left);
+        world.Game.Advance(0.5);
+        Assert.Equal(1, tutorial.scrollview.CurrentPage);
+        // the hub under it keeps its page
+        Assert.Equal(NavigationBarPage, world.Hub.scrollview.currentSelectedView);
+    }
+
+    private const int NavigationBarPage = Velmora.Client.Ui.NavigationBar.MatchOverviewPage;
+
+    [Fact]
     public void Reopened_from_the_profile_the_tutorial_starts_again_on_its_first_page()
     {
         using var world = new PopupHubWorld(invites: false);
