@@ -116,16 +116,6 @@ public sealed class HubSessionTests : IAsyncLifetime
             var inventory = HUBInventoryFragment.instance!;
             await Until(game, () => inventory.tiles.Count == 5, "the power-up tiles");
 
-            // the loadout: the two power-ups a new player has, one tapped and one with the keyboard
-            var toggle = Pages + "InventoryPage/" + HUBInventoryFragment.ListPath + "/{0}Tile/" + PowerupTileView.TogglePath;
-            game.Tap(string.Format(toggle, "FiftyFifty"));
-            game.Advance(0.5);
-            game.Focus(string.Format(toggle, "Freeze"));
-            game.Key(Key.Enter);
-            game.Advance(0.5);
-            Assert.Equal([PowerUpType.FiftyFifty, PowerUpType.Freeze, PowerUpType.Empty],
-                inventory.SelectedPowerupController.SelectedPowerupViews.Select(s => s.PowerupType));
-
             // a new avatar from a file: the profile, the picture picker, the crop
             game.Tap(Hub + "/" + MainMenuScreen.TopBarName);
             game.Advance(0.6);
@@ -141,6 +131,18 @@ public sealed class HubSessionTests : IAsyncLifetime
             await Until(game, () => ServerManager.currentUser.AvatarFileId().Length > 0, "the avatar's file id from the service");
             if (HUBProfilePopover.instance!.isOpen) game.Tap(Profile + HUBProfilePopover.CloseButtonName);
             await Until(game, () => !HUBProfilePopover.instance!.isOpen, "the profile to close");
+
+            // the loadout: the two power-ups a new player has, one tapped and one with the keyboard
+            game.Tap(Hub + "/NavigationBar/InventoryScreenButton");
+            game.Advance(0.6);
+            var toggle = Pages + "InventoryPage/" + HUBInventoryFragment.ListPath + "/{0}Tile/" + PowerupTileView.TogglePath;
+            game.Tap(string.Format(toggle, "FiftyFifty"));
+            game.Advance(0.5);
+            game.Focus(string.Format(toggle, "Freeze"));
+            game.Key(Key.Enter);
+            game.Advance(0.5);
+            Assert.Equal([PowerUpType.FiftyFifty, PowerUpType.Freeze, PowerUpType.Empty],
+                inventory.SelectedPowerupController.SelectedPowerupViews.Select(s => s.PowerupType));
 
             // a friend's code, from the match overview's free power-up button
             game.Tap(Hub + "/NavigationBar/MatchOverviewButton");
