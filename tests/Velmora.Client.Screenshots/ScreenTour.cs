@@ -17,7 +17,7 @@ namespace Velmora.Client.Screenshots;
 /// Builds the client's sign-in screens and hub on the window's stage with a backend link of its
 /// own, then walks them through their states, writing a picture of each once it has settled.
 /// </summary>
-internal sealed partial class ScreenTour(string repository, string language, string folder) : IDisposable
+internal sealed partial class ScreenTour(string repository, string language, string folder, bool accessible = false) : IDisposable
 {
     private const int SettleFrames = 45;
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
@@ -47,6 +47,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         using var entered = session.Enter();
         Velmora.Client.Players.AvatarManager.pictureLoader = platform.Resources.LoadTexture;
         UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), GameScreens.All));
+        StartSettings();
         ServerManager.currentUser.displayName = language == "de" ? "Jörg Quizmeisterin-Übermütig" : "Jörg Quizmaster";
         ServerManager.currentUser.userId = "me";
 
@@ -104,6 +105,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         Add("hub-leaderboards", () => MainMenuScreen.instance!.scrollview.SelectView(3));
         AddStandingSteps();
         AddProfileAndTutorialSteps();
+        AddSettingsSteps();
     }
 
     // ten battles and five requests as the service would list them, the overview loaded
@@ -128,7 +130,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         if (step >= 0)
         {
             foreach (var (width, height) in Sizes)
-                host.Screenshot(Path.Combine(folder, $"{step + 1:00}-{steps[step].Name}-{language}-{width}x{height}.png"), width, height);
+                host.Screenshot(Path.Combine(folder, $"{step + 1:00}-{steps[step].Name}-{language}{Variant}-{width}x{height}.png"), width, height);
             Written += Sizes.Length;
         }
         if (++step >= steps.Count)

@@ -54,7 +54,7 @@ public sealed partial class HUBInventoryFragment
         var slot = ui.Image("Slot" + index, Shapes.Circle(256), Palette.B1).Sized(SlotSize, SlotSize);
         slot.AddComponent(new LayoutElement { PreferredWidth = SlotSize, PreferredHeight = SlotSize });
         slot.Add(ui.Image("Ring", Shapes.Ring(256, 10), Palette.B2.WithAlpha(0.6f)).Stretch());
-        slot.Add(ui.Text("Number", (index + 1).ToString(), 64, Palette.B2, bold: true).Stretch());
+        slot.Add(ui.Text("Number", (index + 1).ToString(), 64, Palette.B4, bold: true).Stretch());
         var image = ui.Image(SelectedPowerupView.PowerupImageName, null, Color.White).Stretch(6);
         image.RequireComponent<Image>().PreserveAspect = true;
         image.AddComponent<GraphicLoader>();

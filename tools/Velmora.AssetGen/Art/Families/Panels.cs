@@ -18,7 +18,8 @@ public static class Panels
         yield return new Picture($"{Folder}/panel_sky", 160, 160, c => Panel(c, Palette.Key("profileBackground")), "nine-slice 64 64 64 64");
         yield return new Picture($"{Folder}/panel_question", 160, 160, QuestionPanel, "nine-slice 64 64 64 64; light, for question text");
 
-        foreach (var (style, face) in new[] { ("primary", Palette.Player), ("play", Palette.Opponent), ("answer", SKColors.White), ("correct", Palette.Correct), ("incorrect", Palette.Incorrect) })
+        // the two coloured buttons carry white text: their faces are the deep shades, dark enough behind it
+        foreach (var (style, face) in new[] { ("primary", Palette.PlayerDeep), ("play", Palette.OpponentDeep), ("answer", SKColors.White), ("correct", Palette.Correct), ("incorrect", Palette.Incorrect) })
         {
             var f = face;
             yield return new Picture($"{Folder}/button_{style}_up", 200, 136, c => Button(c, f, pressed: false), "nine-slice 56 44 56 56");

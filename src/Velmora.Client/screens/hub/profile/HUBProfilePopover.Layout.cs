@@ -20,12 +20,6 @@ public sealed partial class HUBProfilePopover
     public const string ChangeAvatarButtonName = "ChangeAvatarButton";
     public const string TutorialButtonName = "TutorialButton", LogoutButtonName = "LogoutButton", CloseButtonName = "CloseButton";
 
-    /// <summary>
-    /// The panel's top-left corner, the close button's mirror: an empty place, 88 × 88, for the one
-    /// button that leads on to the game's settings (whoever builds that page puts its button in here).
-    /// </summary>
-    public const string SettingsSlotName = "SettingsSlot";
-
     private const float PanelWidth = 960, PanelHeight = 1720, ButtonWidth = 400;
 
     public static Node Layout(ScreenContext context)
@@ -40,7 +34,6 @@ public sealed partial class HUBProfilePopover
         var close = ui.Image(CloseButtonName, SignInArt.Picture(context, "CustomerSpecific/UI/icon_close"), Palette.G6)
             .Anchor(new Vector2(1, 1), -44, -44).Sized(88, 88);
         close.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
-        var settingsSlot = new Node(SettingsSlotName).Anchor(new Vector2(0, 1), 44, -44).Sized(88, 88);
 
         // the avatar, ringed in the player's colour, with a small badge that says it can be changed
         var avatarButton = new Node(AvatarButtonName).AnchorTop(70).Sized(320, 320);
@@ -77,7 +70,9 @@ public sealed partial class HUBProfilePopover
         var done = LinkButton.Build(context, "CloseText", LocalizationStrings.button_close, 40, Palette.G7, 400, 96).AnchorBottom(50);
         done.RequireComponent<Button>().Clicked += () => instance?.SaveAndClosePopup();
 
-        panel.Add(close, settingsSlot, avatarButton, name, change, stats, tutorial, logout, done);
+        var settings = Settings.SettingsScreen.OpenButton(context).Anchor(new Vector2(0, 1), 44, -44);
+        panel.Add(close, settings, avatarButton, name, change, stats, tutorial, logout, done);
+        panel.Add(QuestionSubmitPopup.OpenLink(context).AnchorBottom(336));
         root.Add(panel);
         ui.FocusScope(root);
         return root.With<HUBProfilePopover>().Inactive();
