@@ -34,7 +34,11 @@ internal sealed partial class ScreenTour(string repository, string language, str
     {
         this.stage = stage;
         var log = new ConsoleLog();
-        var platform = new ClientPlatform(log, new MemoryPreferences(), stage.MainThread, new FileResources(Path.Combine(repository, "assets"), log),
+        // the tour opens the first visit's tutorial and invite popup itself, each at its own step
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(HUBMatchOverviewFragment.TutorialSeenKey, 1);
+        preferences.SetInt(HUBMatchOverviewFragment.InvitePlayersSeenKey, 1);
+        var platform = new ClientPlatform(log, preferences, stage.MainThread, new FileResources(Path.Combine(repository, "assets"), log),
             new FakeDevice { Version = "1.0", Language = language });
         session = new ClientSession(platform) { GameCanvas = stage };
         ClientSession.Install(session);

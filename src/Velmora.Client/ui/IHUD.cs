@@ -96,8 +96,10 @@ public abstract class IHUD : Engine.Scene.Component
             return;
         }
         RefuseInput();
-        Node.SetActive(true);
+        // on top before it is switched on: a page that its switching on opens (the hub's first-visit
+        // tutorial) slides in above it
         Node.SetAsLastSibling();
+        Node.SetActive(true);
         void Arrived()
         {
             afterAnimationAction?.Invoke();

@@ -13,7 +13,7 @@ namespace Velmora.Client.Screens.Hub;
 
 public sealed partial class HUBInventoryFragment
 {
-    public const string SlotsPath = "LoadoutCard/Slots", ListPath = "Tiles/Viewport/Content";
+    public const string SlotsPath = "LoadoutCard/Slots", ListPath = "Tiles/Viewport/Content", WaitingName = "Waiting";
     private const float CardHeight = 340, TileHeight = 178, SlotSize = 210;
 
     /// <summary>Fills the hub's inventory page: the card with the three loadout slots, then the list of tiles.</summary>
@@ -42,6 +42,8 @@ public sealed partial class HUBInventoryFragment
         content.AddComponent(new ContentSizeFitter { FitHeight = true });
         list.AddComponent<KeepFocusInView>();
         page.Add(list);
+        // until the offered kinds have come, the list's place says so
+        page.Add(HubPages.Waiting(context, Palette.B2).AnchorTop(top + 120));
 
         page.AddComponent<HUBInventoryFragment>().tileFactory = model => Tile(context, model);
     }

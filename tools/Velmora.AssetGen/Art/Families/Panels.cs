@@ -43,7 +43,8 @@ public static class Panels
     {
         using var shape = Shade.RoundRect(new SKRect(16, 12, 144, 140), 36);
         Shade.DropShadow(c, shape, 8, 5, 0.22f);
-        using var fill = Paints.Fill(Paints.Vertical(shape.Bounds, color, color.Darken(0.03f)));
+        // undithered: the nine-slice stretches the middle many times over, and stretched dither reads as a checker pattern
+        using var fill = Paints.Fill(Paints.Vertical(shape.Bounds, color, color.Darken(0.03f)), dither: false);
         c.DrawPath(shape, fill);
         using var edge = Paints.Stroke(Palette.Shadow.Alpha(0.08f), 1.5f);
         c.DrawPath(shape, edge);
