@@ -30,6 +30,16 @@ internal static class LoopbackListener
         }
     }
 
+    /// <summary>
+    /// Closes the listener once. Stop followed by Close unregisters its prefixes twice, and the second time
+    /// the listener binds the port again to look it up: with the port taken by then, closing throws.
+    /// </summary>
+    public static void Close(HttpListener listener)
+    {
+        try { listener.Close(); }
+        catch (HttpListenerException) { }
+    }
+
     private static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);

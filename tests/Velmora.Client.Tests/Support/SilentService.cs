@@ -63,8 +63,7 @@ public sealed class SilentService : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         stop.Cancel();
-        listener.Stop();
-        listener.Close();
+        LoopbackListener.Close(listener);
         try { await serving; } catch (ObjectDisposedException) { }
     }
 }

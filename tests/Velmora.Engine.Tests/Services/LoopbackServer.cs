@@ -34,8 +34,7 @@ internal sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
-        listener.Close();
+        LoopbackListener.Close(listener);
         loop.Wait(TimeSpan.FromSeconds(5));
     }
 }
