@@ -61,7 +61,7 @@ public sealed class RoundRecapTopicScreen : IHUD
     /// <summary>Starts the recap of the current round with its first question.</summary>
     public void ShowRoundRecapScreen()
     {
-        var round = BattleModel.GetCurrentRound() ?? throw new InvalidOperationException("There is no round to recap");
+        var round = RecappedRound.Hold() ?? throw new InvalidOperationException("There is no round to recap");
         if (ScoreBar.instance is { } bar)
         {
             bar.ShowScoreBar();
