@@ -124,4 +124,60 @@ public sealed class BattlePlaythroughTests
         Assert.True(bob.Sees(() => BattleModel.currentBattle!.challenge.isRematch));
         Assert.Empty(ada.ErrorsSinceSignIn.Concat(bob.ErrorsSinceSignIn));
     }
+
+    [Fact]
+    public async Task A_player_nobody_joins_battles_the_bot_round_after_round_until_the_review_sends_them_home()
+    {
+        await using var service = await Service(bots: true);
+        using var ada = new Seat(service.SocketAddress, serviceClock);
+        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
+        await ada.Equip(PowerUpType.FiftyFifty, PowerUpType.Freeze);
+
+        ada.Tap(Seat.StartButton);
+        await ada.StartFromVersus(OpponentScreen.NewBattle);
+        await ada.StartTopic();
+        await ada.PlayQuestions(false, new Move(Pick.Right, PowerUpType.FiftyFifty), new Move(Pick.Wrong, PowerUpType.Freeze), new Move(Pick.TimeUp));
+        await ada.WaitsAndGoesHome();
+        var battleId = ada.Sees(() => BattleModel.currentBattle!.getId())!;
+
+        // nobody joins: the service's bot takes the seat after its wait, plays round 1 and opens round 2, while Ada's hub looks on
+        await ada.OpensTheRow(battleId, row => row.state == BattleView.State.TurnAgainst, "the bot's moves on Ada's row", fast: true);
+        await ada.StartFromVersus(OpponentScreen.OpponentRespond);
+        var bot = ada.Sees(() => BattleModel.currentBattle!.opponent!);
+        Assert.True(ada.Sees(() => BattleModel.currentBattle!.challenge.scriptData.GetField("bot") is not null));
+        Assert.Equal(bot.displayName, ada.Sees(() => OpponentScreen.instance!.playerFragments[1].nameText.Text));
+
+        // from round 2 on Ada answers everything right; the rounds go on until the bar is decided
+        for (var rounds = 1; ; rounds++)
+        {
+            Assert.True(rounds <= 10, "the battle never ended");
+            var recapped = ada.Sees(() => RecappedRound.Get()!.roundNumber);
+            Assert.Equal(Velmora.Client.Battle.Round.NumberOfQuestionsInRound(recapped), await ada.GoesThroughTheRecap());
+            await ada.WatchesTheShootout();
+            var total = ada.Sees(() => ScoreBar.instance!.scoreTotalSelf);
+            if (total is <= 0 or >= 12)
+            {
+                // a finished battle against a bot offers only the way home from its review
+                Assert.True(ada.IsOn(RoundReviewScreen.NodeName + "/" + RoundReviewScreen.HomeButtonName));
+                Assert.False(ada.IsOn(RoundReviewScreen.NodeName + "/" + RoundReviewScreen.ContinueButtonName));
+                await ada.TapWhenReady(RoundReviewScreen.NodeName, RoundReviewScreen.HomeButtonName, fast: true);
+                await ada.Until(() => ada.IsOn(Seat.Hub) && !ada.IsOn(RoundReviewScreen.NodeName), "the hub after the battle", fast: true);
+                var won = total >= 12;
+                await ada.Until(() => ada.RowOf(battleId) is { } row && row.state == (won ? BattleView.State.Won : BattleView.State.Lost), "the finished row", fast: true);
+                Assert.Equal(BattleModel.State.Complete, ada.Sees(() => BattleModel.currentBattle!.GetState()));
+                break;
+            }
+            await ada.NextRound();
+            var questions = ada.Sees(() => BattleModel.currentBattle!.currentRound.NumberOfQuestions());
+            Assert.Equal(recapped + 1, ada.Sees(() => BattleModel.currentBattle!.currentRound.roundNumber));
+            await ada.PlayQuestions(false, Enumerable.Repeat(new Move(Pick.Right), questions).ToArray());
+            // Ada opened this round: she waits for the bot, and her row brings her back to its recap
+            if (ada.Sees(() => BattleModel.currentBattle!.currentRound.FirstPlayer()?.userId == ServerManager.currentUser.userId))
+            {
+                await ada.WaitsAndGoesHome();
+                await ada.OpensTheRow(battleId, row => row.state == BattleView.State.TurnAgainst, "the bot's answer on Ada's row", fast: true);
+            }
+        }
+        Assert.Empty(ada.ErrorsSinceSignIn);
+    }
 }

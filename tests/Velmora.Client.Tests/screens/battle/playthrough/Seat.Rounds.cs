@@ -112,9 +112,9 @@ internal sealed partial class Seat
     }
 
     /// <summary>The row of the battle in the hub's list, tapped once it says the battle is the player's to open.</summary>
-    public async Task OpensTheRow(string battleId, Func<BattleView, bool> ready, string what)
+    public async Task OpensTheRow(string battleId, Func<BattleView, bool> ready, string what, bool fast = false)
     {
-        await Until(() => RowOf(battleId) is { } row && ready(row) && CanTap(row.Node), what);
+        await Until(() => RowOf(battleId) is { } row && ready(row) && CanTap(row.Node), what, fast);
         Tap(RowOf(battleId)!.Node);
     }
 }
