@@ -63,7 +63,11 @@ public sealed class BattlePlaythroughTests
         await bob.StartTopic();
         // Bob plays round 1 second: his Flip is locked for it
         await bob.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Right), new Move(Pick.Wrong));
-        Assert.Equal(3, await bob.GoesThroughTheRecap());
+        // the recap of the round Bob completed shows Ada's answers, which the service kept from him until he had played
+        var recap = await bob.GoesThroughTheRecap();
+        Assert.Equal([Pick.Right, Pick.Right, Pick.Wrong], recap.Select(p => p.Mine));
+        Assert.Equal([Pick.Right, Pick.Wrong, Pick.TimeUp], recap.Select(p => p.Theirs));
+        Assert.Equal(adaRound1, recap[0].TheirGems);
         await bob.WatchesTheShootout();
         var bobAfter1 = bob.Sees(() => ScoreBar.instance!.scoreTotalSelf);
         var bobRound1Gems = bob.Sees(() => BattleModel.currentBattle!.scoreKeeper.ScoreFor(ServerManager.currentUser, 1));
@@ -80,7 +84,9 @@ public sealed class BattlePlaythroughTests
         await ada.OpensTheRow(battleId, row => row.state is BattleView.State.TurnAgainst or BattleView.State.TimeAlmostUp, "Ada's turn on her row");
         await ada.StartFromVersus(OpponentScreen.OpponentRespond);
         Assert.Equal(bob.Name, ada.Sees(() => OpponentScreen.instance!.playerFragments[1].nameText.Text));
-        Assert.Equal(3, await ada.GoesThroughTheRecap());
+        recap = await ada.GoesThroughTheRecap();
+        Assert.Equal([Pick.Right, Pick.Wrong, Pick.TimeUp], recap.Select(p => p.Mine));
+        Assert.Equal([Pick.Right, Pick.Right, Pick.Wrong], recap.Select(p => p.Theirs));
         await ada.WatchesTheShootout();
         Assert.Equal(12 - bobAfter1, ada.Sees(() => ScoreBar.instance!.scoreTotalSelf));
 
@@ -89,7 +95,9 @@ public sealed class BattlePlaythroughTests
         var met = await ada.PlayQuestions(true, new Move(Pick.Wrong), new Move(Pick.Right), new Move(Pick.Wrong));
         Assert.Equal([PowerUpType.Empty, PowerUpType.Flip, PowerUpType.Empty], met.Select(m => m.Received));
         Assert.Equal([false, true, false], met.Select(m => m.UpsideDown));
-        Assert.Equal(3, await ada.GoesThroughTheRecap());
+        recap = await ada.GoesThroughTheRecap();
+        Assert.Equal([Pick.Right, Pick.Right, Pick.Right], recap.Select(p => p.Theirs));
+        Assert.All(recap, p => Assert.InRange(p.TheirGems, 1, 4));
         await ada.WatchesTheShootout();
         Assert.True(ada.Sees(() => ScoreBar.instance!.scoreTotalSelf) <= 0, "Bob's round pushed Ada off the bar");
 
@@ -107,7 +115,7 @@ public sealed class BattlePlaythroughTests
         // Bob comes back: round 2's recap, the shootout, the review, his victory, and Ada's rematch to take up
         // a finished battle whose results he has not watched is still his move on the row
         await bob.OpensTheRow(battleId, row => row.state == BattleView.State.TurnAgainst && row.battle!.GetState() == BattleModel.State.Complete, "Bob's row of the finished battle");
-        Assert.Equal(3, await bob.GoesThroughTheRecap());
+        Assert.Equal([Pick.Wrong, Pick.Right, Pick.Wrong], (await bob.GoesThroughTheRecap()).Select(p => p.Theirs));
         await bob.WatchesTheShootout();
         await bob.TapWhenReady(RoundReviewScreen.NodeName, RoundReviewScreen.ContinueButtonName, fast: true);
         await bob.Until(() => bob.IsOn(VictoryScreen.NodeName), "Bob's victory screen", fast: true);
@@ -152,7 +160,7 @@ public sealed class BattlePlaythroughTests
         {
             Assert.True(rounds <= 10, "the battle never ended");
             var recapped = ada.Sees(() => RecappedRound.Get()!.roundNumber);
-            Assert.Equal(Velmora.Client.Battle.Round.NumberOfQuestionsInRound(recapped), await ada.GoesThroughTheRecap());
+            Assert.Equal(Velmora.Client.Battle.Round.NumberOfQuestionsInRound(recapped), (await ada.GoesThroughTheRecap()).Count);
             await ada.WatchesTheShootout();
             var total = ada.Sees(() => ScoreBar.instance!.scoreTotalSelf);
             if (total is <= 0 or >= 12)

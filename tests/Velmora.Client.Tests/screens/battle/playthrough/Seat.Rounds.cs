@@ -12,6 +12,9 @@ internal enum Pick { Right, Wrong, TimeUp }
 internal sealed record Move(Pick Pick, PowerUpType? PowerUp = null);
 
 /// <summary>What the player saw of a question: the opponent's Flash or Flip met on it, and whether its buttons stood upside down.</summary>
+/// <summary>What a recap page showed: the player's pick, the opponent's, and the gems the opponent's pick earned.</summary>
+internal sealed record Recapped(Pick Mine, Pick Theirs, int TheirGems);
+
 internal sealed record Met(Question Question, PowerUpType Received, bool UpsideDown);
 
 internal sealed partial class Seat
@@ -80,21 +83,26 @@ internal sealed partial class Seat
         await Until(() => IsOn(Hub) && !IsOn(WaitForOpponentScreen.NodeName) && Game.IsTappable(StartButton), "the hub after waiting", fast: true);
     }
 
-    /// <summary>Every recap page's next control, one page after the other, until the shootout is on.</summary>
-    public async Task<int> GoesThroughTheRecap()
+    /// <summary>Every recap page's next control, one page after the other, until the shootout is on; what each page showed of both sides.</summary>
+    public async Task<List<Recapped>> GoesThroughTheRecap()
     {
-        var pages = 0;
+        var pages = new List<Recapped>();
         await Until(() => IsOn(RoundRecapTopicScreen.NodeName), "the recap", fast: true);
         while (!IsOn(ShootoutScreen.NodeName))
         {
             var shown = Sees(() => RoundRecapTopicScreen.instance!.currentQuestionID);
-            await TapWhenReady(() => Sees(() => RoundRecapTopicScreen.instance!.recapScreens[RoundRecapTopicScreen.instance.ModuloID(shown)])
-                .Node.DescendantsAndSelf().FirstOrDefault(n => n.Name == RecapScreen.NextButtonName && n.ActiveInHierarchy), "the next control of recap page " + (shown + 1), fast: true);
-            pages++;
+            var page = Sees(() => RoundRecapTopicScreen.instance!.recapScreens[RoundRecapTopicScreen.instance.ModuloID(shown)]);
+            await Until(() => page.question is { } q && page.Answers.question == q, "the answers of recap page " + (shown + 1), fast: true);
+            var answers = page.Answers;
+            pages.Add(new Recapped(PickOf(answers.playerAnswer), PickOf(answers.opponentAnswer), answers.chosenAnswerOpponent?.score ?? 0));
+            await TapWhenReady(() => page.Node.DescendantsAndSelf().FirstOrDefault(n => n.Name == RecapScreen.NextButtonName && n.ActiveInHierarchy),
+                "the next control of recap page " + (shown + 1), fast: true);
             await Until(() => IsOn(ShootoutScreen.NodeName) || Sees(() => RoundRecapTopicScreen.instance!.currentQuestionID) != shown, "the page after recap page " + (shown + 1), fast: true);
         }
         return pages;
     }
+
+    private static Pick PickOf(RecapAnswer box) => box.answer is null ? Pick.TimeUp : box.isCorrect ? Pick.Right : Pick.Wrong;
 
     /// <summary>The shootout plays out by itself, and the round review comes with its buttons.</summary>
     public async Task WatchesTheShootout()
