@@ -42,7 +42,9 @@ public static class Panels
     {
         using var shape = Shade.RoundRect(new SKRect(16, 12, 144, 140), 36);
         Shade.DropShadow(c, shape, 8, 5, 0.22f);
-        using var fill = Paints.Fill(Paints.Vertical(shape.Bounds, color, color.Darken(0.03f)));
+        // one flat colour: the middle of a nine-slice panel is stretched many times over, and a gradient's
+        // dithered pixels there grow into a checker pattern across a large card
+        using var fill = Paints.Fill(color);
         c.DrawPath(shape, fill);
         using var edge = Paints.Stroke(Palette.Shadow.Alpha(0.08f), 1.5f);
         c.DrawPath(shape, edge);
