@@ -195,8 +195,8 @@ public sealed partial class VictoryScreen
         content.Add(LeaderboardRow.Layout(ui, palette, "PlayerEntry", isPlayer: true));
         list.Add(content);
         // on the list's right edge, inside the screen at every width of the reference layout
-        var badge = BattleArt.Decoration(ui, "AdditionalScore", Shapes.Circle(128), Palette.GR1).AnchorCenter(468, -130).Sized(100, 100);
-        var badgeText = ui.Text("Text", "", 46, Color.White, bold: true).Stretch();
+        var badge = BattleArt.Decoration(ui, "AdditionalScore", Shapes.Circle(128), Palette.GR1).AnchorCenter(484, -130).Sized(96, 96);
+        var badgeText = ui.Text("Text", "", 44, Color.White, bold: true).Stretch();
         badgeText.RequireComponent<Label>().Wrap = false;
         badge.Add(badgeText);
         block.Add(list, badge, Button(context, "RematchBtn", "button_play", LocalizationStrings.challenge_others_start_rematch_title, -225, palette.opponentColor),
