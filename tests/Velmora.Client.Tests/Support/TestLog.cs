@@ -12,12 +12,6 @@ public sealed class TestLog : ILog
     public IReadOnlyList<string> Infos => Of("info");
     public IReadOnlyList<string> Exceptions => Of("exception");
 
-    /// <summary>Every line in order, with its level.</summary>
-    public IReadOnlyList<string> All
-    {
-        get { lock (lines) return lines.Select(l => l.Level + ": " + l.Message).ToList(); }
-    }
-
     public void Info(string message) => Add("info", message);
     public void Warning(string message) => Add("warning", message);
     public void Error(string message) => Add("error", message);

@@ -84,6 +84,7 @@ public sealed class ConnectionLossTests : IAsyncLifetime
         Assert.False(questions[1].GetAnswerById(answers[1].answerId)!.isCorrectAnswer);
         Assert.True(answers[0].score > 0 && answers[2].score > 0);
 
+        // signing in again on the new connection brings the hub up under the battle; the home button leads to it
         await ada.WaitsAndGoesHome();
         await ada.Until(() => ada.RowOf(battleId) is { state: BattleView.State.WaitingForOpponent }, "the waiting row");
         Assert.Empty(ada.ErrorsSinceSignIn);

@@ -79,7 +79,9 @@ internal sealed partial class Seat
     /// <summary>The waiting screen after the round the player opened, and its way home.</summary>
     public async Task WaitsAndGoesHome()
     {
-        await TapWhenReady(WaitForOpponentScreen.NodeName, WaitForOpponentScreen.HomeButtonName, fast: true);
+        // the screen takes its home button once it has slid in
+        await TapWhenReady(() => Shown(WaitForOpponentScreen.NodeName, WaitForOpponentScreen.HomeButtonName), "the waiting screen's home button", fast: true,
+            settle: WaitForOpponentScreen.SlideInSeconds + 0.1);
         await Until(() => IsOn(Hub) && !IsOn(WaitForOpponentScreen.NodeName) && Game.IsTappable(StartButton), "the hub after waiting", fast: true);
     }
 

@@ -112,11 +112,8 @@ internal sealed partial class Seat : IDisposable
             for (var frame = 0; !condition(); frame++)
             {
                 if (DateTime.UtcNow > deadline)
-                {
-                    File.WriteAllLines(Path.Combine(Path.GetTempPath(), "seat-" + Name.Split(' ')[0] + ".log"), Log.All);
-                    throw new TimeoutException(Name + " waited in vain for " + what + "; on top: " + Host.WhatIsOnTop() + "; " + string.Join(" | ", Log.Errors.TakeLast(5))
-                        + "\n" + string.Join("\n", Log.Infos.Concat(Log.Warnings).TakeLast(25)));
-                }
+                    throw new TimeoutException(Name + " waited in vain for " + what + "; on top: " + Host.WhatIsOnTop() + "; "
+                        + string.Join(" | ", Log.Errors.TakeLast(5)) + "\n" + string.Join("\n", Log.Infos.TakeLast(25)));
                 Frame();
                 if (frame % 10 == 0) await Task.Delay(2);
             }
