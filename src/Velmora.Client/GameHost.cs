@@ -1,6 +1,7 @@
 using GameSparksKovel;
 using Velmora.Client.Platform;
 using Velmora.Client.Players;
+using Velmora.Client.Settings;
 using Velmora.Client.Ui;
 using Velmora.Engine.Drawing;
 using Velmora.Engine.Scene;
@@ -61,7 +62,9 @@ public sealed class GameHost : IDisposable
 
     private ClientSession StartSession(string firstScreen)
     {
-        var platform = new ClientPlatform(options.Log, options.Preferences, stage.MainThread, options.Resources, options.Device, options.Clock);
+        // the device speaks the interface language the player chose in the settings, if any
+        var device = new ChosenLanguageDevice(options.Device ?? new DesktopDeviceInfo(), options.Preferences);
+        var platform = new ClientPlatform(options.Log, options.Preferences, stage.MainThread, options.Resources, device, options.Clock);
         var session = new ClientSession(platform) { GameCanvas = stage };
         ClientSession.Install(session);
         using var entered = session.Enter();
@@ -81,6 +84,7 @@ public sealed class GameHost : IDisposable
         sessionNode.AddComponent<PingChecker>();
 
         UIManager.Create(session, stage, new ScreenFrameSetup(new BackendUiLink(), options.Screens) { FirstScreen = firstScreen });
+        SettingsEffects.Start(session, stage);
         session.LoggedOut += OnLoggedOut;
         ServerManager.Adapter.OnStart();
         return session;

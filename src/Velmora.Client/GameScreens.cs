@@ -18,9 +18,9 @@ public static class GameScreens
     [
         BattleTimeView.Build, OpponentScreen.Build, RoundTopicScreen.Build, QuestionTopicScreen.Build, WaitForOpponentScreen.Build,
         RoundRecapTopicScreen.Build, ShootoutScreen.Build, RoundReviewScreen.Build, VictoryScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout,
-        UnlockPowerupPanel.Layout, ClaimPowerUpPopup.Layout, RematchPopup.Build,
+        UnlockPowerupPanel.Layout, ClaimPowerUpPopup.Layout, RematchPopup.Build, QuestionReportPopup.Layout,
     ];
 
-    /// <summary>The hub at the bottom with its popups and tutorial, the battle over it, the sign-in pages (which slide away) over both, and the power-up flash on top.</summary>
-    public static IReadOnlyList<ScreenFactory> All { get; } = [MainMenuScreen.Build, .. HubPopups.Factories, .. Battle, .. LoginScreens.Factories, ScreenFlash.Layout];
+    /// <summary>The hub at the bottom with its popups, tutorial, settings page and question suggestion, the battle over it, the sign-in pages (which slide away) over both, and the power-up flash on top.</summary>
+    public static IReadOnlyList<ScreenFactory> All { get; } = [MainMenuScreen.Build, .. HubPopups.Factories, Settings.SettingsScreen.Layout, Screens.Hub.Profile.QuestionSubmitPopup.Layout, .. Battle, .. LoginScreens.Factories, ScreenFlash.Layout];
 }

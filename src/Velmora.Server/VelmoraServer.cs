@@ -231,6 +231,7 @@ public static class VelmoraServer
         services.AddSingleton(settings.Accounts);
         services.AddSingleton(settings.Maintenance);
         services.AddSingleton(settings.Players);
+        services.AddSingleton(settings.Questions);
         services.AddSingleton(time);
         services.AddSingleton(content);
         if (content is LibraryContent library) services.AddSingleton(library.Library);
@@ -243,6 +244,7 @@ public static class VelmoraServer
         services.AddHostedService<MaintenancePoller>();
         services.AddSingleton<QuestionImportRefresher>();
         services.AddHostedService<QuestionImportPoller>();
+        services.AddHostedService<Reviews.DecisionNoticePoller>();
         services.AddSingleton<ClientVersionGate>();
         services.AddSingleton<RequestDispatcher>();
         services.AddSingleton<SocketEndpoint>();

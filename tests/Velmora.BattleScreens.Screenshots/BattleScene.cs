@@ -41,6 +41,8 @@ public sealed class BattleScene
         PowerUpScreen.Layout,
         UnlockPowerupPanel.Layout,
         ClaimPowerUpPopup.Layout,
+        QuestionReportPopup.Layout,
+        Velmora.Client.Screens.Hub.Profile.QuestionSubmitPopup.Layout,
         ScreenFlash.Layout,
     ];
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Battle;
 using Velmora.Client.Players;
 using Velmora.Client.Screens.Battle;
 using Velmora.Client.Util;
@@ -68,6 +69,13 @@ internal static class Scenes
                 ClaimPowerUpPopup.instance!.OnClaim();
             });
         }),
+        new("report-popup", 1.2, s => Later(s, 0.3, () =>
+        {
+            var question = new Question(JsonValue.Parse("""{"ID":"geography-001","Description":"Which river flows through Cairo?","Answers":[]}"""));
+            QuestionReportPopup.instance!.Show([question, question]);
+            QuestionReportPopup.instance!.Choose("outdated");
+        })),
+        new("submit-popup", 1.2, s => Later(s, 0.3, () => Velmora.Client.Screens.Hub.Profile.QuestionSubmitPopup.instance!.Show())),
     ];
 
     private static void Row(BattleScene s, params (PowerUpType Type, PowerUpPanelState State)[] slots)

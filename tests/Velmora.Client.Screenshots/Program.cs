@@ -4,17 +4,19 @@ using Velmora.Engine.MonoGame.Hosting;
 
 // Pictures of the sign-in screens and the hub in each of their states, at the phone's two sizes,
 // for a person to look at:
-//   xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run --project tests/Velmora.Client.Screenshots -- --out DIR [--language de]
+//   xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run --project tests/Velmora.Client.Screenshots -- --out DIR [--language de] [--accessible]
 string folder = Path.Combine(Environment.CurrentDirectory, "screenshots");
 var language = "en";
+var accessible = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--out" when i + 1 < args.Length: folder = args[++i]; break;
         case "--language" when i + 1 < args.Length: language = args[++i]; break;
+        case "--accessible": accessible = true; break;
         default:
-            Console.Error.WriteLine($"screenshots: unknown argument \"{args[i]}\" (use --out DIR --language en|de)");
+            Console.Error.WriteLine($"screenshots: unknown argument \"{args[i]}\" (use --out DIR --language en|de --accessible)");
             return 2;
     }
 }
@@ -23,7 +25,7 @@ try { MonoGameHost.RequireDisplay(); }
 catch (InvalidOperationException e) { Console.Error.WriteLine("screenshots: " + e.Message); return 1; }
 
 var repository = Repository.Root();
-using var tour = new ScreenTour(repository, language, folder);
+using var tour = new ScreenTour(repository, language, folder, accessible);
 using var host = new MonoGameHost(new MonoGameHostOptions
 {
     Title = "Velmora screenshots",

@@ -16,6 +16,9 @@ internal sealed partial class ScreenTour
         Add("profile", () =>
         {
             MainMenuScreen.instance!.scrollview.SelectView(1);
+            // the overview reloads as it comes back; the tour has no service to answer, so its button shows what the list allows
+            Velmora.Client.Game.GameController.instance.MaxGamesInTimeFrameReached = false;
+            HUBMatchOverviewFragment.instance!.SetStartButtonState();
             var data = JsonValue.Object()
                 .SetField("matchesWon", 37).SetField("matchesLost", 21)
                 .SetField("gemScore", 1284).SetField("rankingScore", 122)
@@ -51,9 +54,14 @@ internal sealed partial class ScreenTour
             stage.Input.Clipboard.SetText(InvitePopup.ShareText("Play Velmora with me! Code: {{promo_code}}", "VLM-7K2Q"));
             InvitePopup.instance!.copied.SetActive(true);
         });
+        Add("invite-claim", () =>
+        {
+            InvitePopup.instance!.OnClaimPromoCode();
+            Velmora.Client.Screens.Battle.ClaimPowerUpPopup.instance!.codeField.Text = "QX7RBM";
+        });
         Add("invite-accepted", () =>
         {
-            InvitePopup.instance!.OnCancel();
+            Velmora.Client.Screens.Battle.ClaimPowerUpPopup.instance!.Hide();
             var friend = new User();
             friend.UpdateWith("friend-1", language == "de" ? "Übermut Grünhagen" : "Amelia Brightwater", null, false);
             CodeEnteredPopup.instance!.Show(friend, false, false);

@@ -17,7 +17,7 @@ namespace Velmora.Client.Screenshots;
 /// Builds the client's sign-in screens and hub on the window's stage with a backend link of its
 /// own, then walks them through their states, writing a picture of each once it has settled.
 /// </summary>
-internal sealed partial class ScreenTour(string repository, string language, string folder) : IDisposable
+internal sealed partial class ScreenTour(string repository, string language, string folder, bool accessible = false) : IDisposable
 {
     private const int SettleFrames = 45;
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
@@ -34,7 +34,11 @@ internal sealed partial class ScreenTour(string repository, string language, str
     {
         this.stage = stage;
         var log = new ConsoleLog();
-        var platform = new ClientPlatform(log, new MemoryPreferences(), stage.MainThread, new FileResources(Path.Combine(repository, "assets"), log),
+        // the tour opens the first visit's tutorial and invite popup itself, each at its own step
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(HUBMatchOverviewFragment.TutorialSeenKey, 1);
+        preferences.SetInt(HUBMatchOverviewFragment.InvitePlayersSeenKey, 1);
+        var platform = new ClientPlatform(log, preferences, stage.MainThread, new FileResources(Path.Combine(repository, "assets"), log),
             new FakeDevice { Version = "1.0", Language = language });
         session = new ClientSession(platform) { GameCanvas = stage };
         ClientSession.Install(session);
@@ -43,6 +47,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         using var entered = session.Enter();
         Velmora.Client.Players.AvatarManager.pictureLoader = platform.Resources.LoadTexture;
         UIManager.Create(session, stage, new ScreenFrameSetup(new QuietUi(), GameScreens.All));
+        StartSettings();
         ServerManager.currentUser.displayName = language == "de" ? "Jörg Quizmeisterin-Übermütig" : "Jörg Quizmaster";
         ServerManager.currentUser.userId = "me";
 
@@ -100,6 +105,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         Add("hub-leaderboards", () => MainMenuScreen.instance!.scrollview.SelectView(3));
         AddStandingSteps();
         AddProfileAndTutorialSteps();
+        AddSettingsSteps();
     }
 
     // ten battles and five requests as the service would list them, the overview loaded
@@ -124,7 +130,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         if (step >= 0)
         {
             foreach (var (width, height) in Sizes)
-                host.Screenshot(Path.Combine(folder, $"{step + 1:00}-{steps[step].Name}-{language}-{width}x{height}.png"), width, height);
+                host.Screenshot(Path.Combine(folder, $"{step + 1:00}-{steps[step].Name}-{language}{Variant}-{width}x{height}.png"), width, height);
             Written += Sizes.Length;
         }
         if (++step >= steps.Count)

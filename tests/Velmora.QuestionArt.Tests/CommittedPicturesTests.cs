@@ -43,6 +43,27 @@ public class CommittedPicturesTests
     }
 
     [Fact]
+    public void A_picture_question_never_takes_the_id_of_a_written_question()
+    {
+        var copy = Directory.CreateTempSubdirectory("velmora-questions-");
+        try
+        {
+            var first = PictureQuestionSet.All().First(q => q.Topic == "puzzles");
+            var written = $$"""{"topicId": "puzzles", "questions": [{"id": "{{first.Id}}", "type": "Textual", "difficulty": 1}]}""";
+            File.WriteAllText(Path.Combine(copy.FullName, "puzzles.json"), written);
+
+            var refused = Assert.Throws<InvalidOperationException>(() => QuestionFileMerger.Merge(copy.FullName, PictureQuestionSet.All()));
+
+            Assert.Contains(first.Id, refused.Message);
+            Assert.Equal(written, File.ReadAllText(Path.Combine(copy.FullName, "puzzles.json")));
+        }
+        finally
+        {
+            copy.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Every_picture_question_has_three_distinct_wrong_answers_in_both_languages()
     {
         foreach (var q in PictureQuestionSet.All())

@@ -23,7 +23,7 @@ namespace Velmora.QuestionScreens.Screenshots;
 /// walks them through their states: each step sets a state up, plays game time up to the moment to
 /// show and holds the clock there, and a picture of it is written at both phone sizes.
 /// </summary>
-internal sealed partial class BattleTour(string repository, string language, string folder, string? only) : IDisposable
+internal sealed partial class BattleTour(string repository, string language, string folder, string? only, bool accessible = false) : IDisposable
 {
     private const int SettleFrames = 20;
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
@@ -59,6 +59,10 @@ internal sealed partial class BattleTour(string repository, string language, str
             [BattleTimeView.Build, OpponentScreen.Build, RoundTopicScreen.Build, QuestionTopicScreen.Build, WaitForOpponentScreen.Build,
              RoundRecapTopicScreen.Build, ShootoutScreen.Build, RoundReviewScreen.Build, VictoryScreen.Build, ScoreBar.Layout, PowerUpScreen.Layout,
              RematchPopup.Build, ScreenFlash.Layout]));
+        // the accessible tour: the colour-vision-safe palette and larger text, put into effect as the host does
+        session.Settings.ColourSafePalette = accessible;
+        session.Settings.LargerText = accessible;
+        Velmora.Client.Settings.SettingsEffects.Start(session, stage);
         AddSteps();
     }
 
@@ -69,7 +73,7 @@ internal sealed partial class BattleTour(string repository, string language, str
         if (step >= 0)
         {
             foreach (var (width, height) in Sizes)
-                host.Screenshot(Path.Combine(folder, $"{step + 1:00}-{steps[step].Name}-{language}-{width}x{height}.png"), width, height);
+                host.Screenshot(Path.Combine(folder, $"{step + 1:00}-{steps[step].Name}-{language}{(accessible ? "-accessible" : "")}-{width}x{height}.png"), width, height);
             Written += Sizes.Length;
         }
         do step++;

@@ -11,10 +11,13 @@ public sealed record DrawnPicture(string Code, int Width, int Height, Action<SKC
 
 /// <summary>
 /// A question whose picture is drawn by code. ShowAndTell questions carry one picture; VisualOverload
-/// questions carry one picture per answer, right first and the wrong ones in answer order.
+/// questions carry one picture per answer, right first and the wrong ones in answer order. <see cref="Cues"/> says what
+/// besides colour tells the answers apart, for questions about colours.
 /// </summary>
 public sealed record PictureQuestion(string Topic, int Number, int Difficulty, Texts En, Texts De, IReadOnlyList<DrawnPicture> Pictures, bool PicturesAreAnswers = false)
 {
+    public IReadOnlyList<string> Cues { get; init; } = [];
+
     public string Id => $"{Topic}-{Number:000}";
 
     public JsonObject ToJson()
@@ -25,6 +28,7 @@ public sealed record PictureQuestion(string Topic, int Number, int Difficulty, T
             ["type"] = PicturesAreAnswers ? "VisualOverload" : "ShowAndTell",
             ["difficulty"] = Difficulty,
         };
+        if (Cues.Count > 0) question["cues"] = new JsonArray(Cues.Select(c => (JsonNode)c).ToArray());
         if (!PicturesAreAnswers) question["picture"] = Pictures[0].Code;
         question["en"] = Block(En);
         question["de"] = Block(De);

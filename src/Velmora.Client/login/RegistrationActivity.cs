@@ -254,6 +254,8 @@ public sealed partial class RegistrationActivity : IHUD
     public void GoToHub()
     {
         Log("Go to hub");
+        // the start-up has just read the boards' configurations: each arrival after a sign-in builds their pages afresh
+        HUBLeaderboardFragment.instance?.GetAllEntries();
         SoundManager.instance.PlayWelcomeSound();
         SoundManager.instance.SetMainMusicTrack();
         if (MainMenuScreen.instance is { } hub)

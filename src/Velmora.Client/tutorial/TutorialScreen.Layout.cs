@@ -108,7 +108,7 @@ public sealed partial class TutorialScreen
             art.Add(node);
         }
         card.Add(art);
-        var number = ui.Text("Number", (index + 1) + " / " + Pages.Length, 34, Palette.G6, bold: true).StretchTop(50, 44);
+        var number = ui.Text("Number", (index + 1) + " / " + Pages.Length, 34, Palette.G7, bold: true).StretchTop(50, 44);
         var body = ui.Text("Text", "", 50, context.Art.Palette.foregroundTextColor).Keyed(text);
         body.StretchBottom(440, 70, 70);
         var label = body.RequireComponent<Label>();

@@ -14,7 +14,7 @@ namespace Velmora.Client.Tutorial;
 public sealed partial class TutorialScreen : IHUD
 {
     /// <summary>The local preference that is 1 once the tutorial has opened by itself.</summary>
-    public const string TutorialSeenKey = "tutorial_seen";
+    public const string TutorialSeenKey = HUBMatchOverviewFragment.TutorialSeenKey;
 
     public static TutorialScreen? instance => ClientSession.Current.tutorialScreen;
 
@@ -39,24 +39,17 @@ public sealed partial class TutorialScreen : IHUD
         scrollview.PageChanged += ShowArrows;
     }
 
-    protected override void OnEnable() => scrollview.ScrollToPage(0, 0);
+    protected override void OnEnable()
+    {
+        scrollview.ScrollToPage(0, 0);
+        Stage.Input.UnusedKeyPressed += OnKey;
+    }
+
+    protected override void OnDisable() => Node.Stage?.Input.UnusedKeyPressed -= OnKey;
 
     protected override void OnDestroy()
     {
         if (session.tutorialScreen == this) session.tutorialScreen = null;
-    }
-
-    /// <summary>
-    /// The first visit's check: the tutorial opens by itself once per device while the build enables
-    /// it, the preference set before it opens.
-    /// </summary>
-    public static void ShowTutorialIfNecessary()
-    {
-        var preferences = ClientSession.Current.Platform.Preferences;
-        if (preferences.GetInt(TutorialSeenKey) == 1 || !Config.instance.GetTutorialEnabled()) return;
-        preferences.SetInt(TutorialSeenKey, 1);
-        preferences.Save();
-        instance?.ShowTutorial();
     }
 
     /// <summary>Slides the tutorial in over the main menu, on its first page; the main menu goes off once it has arrived.</summary>
@@ -82,6 +75,16 @@ public sealed partial class TutorialScreen : IHUD
     {
         if (scrollview.CurrentPage >= PageCount - 1) CloseTutorial();
         else scrollview.ScrollToPage(scrollview.CurrentPage + 1, PageTime);
+    }
+
+    // the arrow keys turn the pages as a swipe does, while no window over the tutorial has the keyboard
+    private void OnKey(Velmora.Engine.Input.KeyEvent e)
+    {
+        if (e.Used || e.Key is not (Velmora.Engine.Input.Key.Left or Velmora.Engine.Input.Key.Right) || IsSliding) return;
+        if (Stage.Input.FocusOrder().FirstOrDefault() is { } first && !first.Node.IsSelfOrDescendantOf(Node)) return;
+        e.Used = true;
+        var page = scrollview.CurrentPage + (e.Key == Velmora.Engine.Input.Key.Right ? 1 : -1);
+        if (page >= 0 && page < PageCount) scrollview.ScrollToPage(page, PageTime);
     }
 
     private void ShowArrows(int page)

@@ -95,16 +95,28 @@ public abstract class IHUD : Engine.Scene.Component
             afterAnimationAction?.Invoke();
             return;
         }
-        Node.AnchoredPosition = leaveScreenPosDownward;
         RefuseInput();
-        Node.SetActive(true);
+        // on top before it is switched on: a page that its switching on opens (the hub's first-visit
+        // tutorial) slides in above it
         Node.SetAsLastSibling();
-        Node.TweenMoveY(startPos.Y, Duration(animTime)).SetEase(Ease.OutCubic).OnComplete(() =>
+        Node.SetActive(true);
+        void Arrived()
         {
             afterAnimationAction?.Invoke();
             Node.SiblingIndex = childID;
             AcceptInput();
-        });
+        }
+        // with reduced motion the page fades in where it rests, taking the slide's time
+        if (Settings.Motion.Reduced)
+        {
+            Node.AnchoredPosition = startPos;
+            Stage.Tweens.Kill(cg);
+            cg.Alpha = 0;
+            cg.TweenAlpha(1, Duration(animTime)).SetEase(Ease.OutCubic).OnComplete(Arrived);
+            return;
+        }
+        Node.AnchoredPosition = leaveScreenPosDownward;
+        Node.TweenMoveY(startPos.Y, Duration(animTime)).SetEase(Ease.OutCubic).OnComplete(Arrived);
     }
 
     /// <summary>Slides the page out downwards and switches it off.</summary>
@@ -128,6 +140,18 @@ public abstract class IHUD : Engine.Scene.Component
         RefuseInput();
         Manager?.PlayTransitionScrollDownSound();
         Node.SetAsLastSibling();
+        if (Settings.Motion.Reduced)
+        {
+            Stage.Tweens.Kill(cg);
+            cg.TweenAlpha(0, Duration(animTime)).SetEase(Ease.OutCubic).OnComplete(() =>
+            {
+                TurnOffScreen();
+                // a page switched on again later in place must not come back invisible
+                cg.Alpha = 1;
+                AcceptInput();
+            });
+            return;
+        }
         Node.TweenMoveY(destination.Y, Duration(animTime)).SetEase(Ease.OutCubic).OnComplete(() =>
         {
             TurnOffScreen();

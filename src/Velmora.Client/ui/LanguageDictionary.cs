@@ -130,6 +130,19 @@ public sealed class LanguageDictionary : ILocalizedTexts
 
     internal void Download() => get(DictionaryURL, Received);
 
+    /// <summary>Raised each time a dictionary arrived that replaced one already loaded (the interface language changed).</summary>
+    public event Action? Reloaded;
+
+    /// <summary>
+    /// Downloads the dictionary again in the language the device speaks now; the texts on screen change
+    /// once it has arrived, and stay as they are if it never does.
+    /// </summary>
+    public void Reload()
+    {
+        hasLocalizationDict = false;
+        Download();
+    }
+
     private void OnEstablished()
     {
         if (!hasLocalizationDict) Download();
@@ -164,6 +177,7 @@ public sealed class LanguageDictionary : ILocalizedTexts
         var first = !Loaded;
         Loaded = true;
         if (first) TranslationsLoaded?.Invoke();
+        else Reloaded?.Invoke();
 
         foreach (var name in KeyNames)
             if (!dictionary.ContainsKey(name)) log.Error(MissingKey + name);

@@ -30,7 +30,20 @@ public sealed class LocalizeText : Component
     {
         if (@async) ReadAsync();
         else Show(++reads, textKey.Value());
+        if (ClientSession.Active?.dictionary is { } dictionary)
+        {
+            // a new interface language brings a new dictionary: the text follows it
+            dictionary.Reloaded += ReadAsync;
+            this.dictionary = dictionary;
+        }
     }
+
+    protected override void OnDestroy()
+    {
+        if (dictionary is not null) dictionary.Reloaded -= ReadAsync;
+    }
+
+    private LanguageDictionary? dictionary;
 
     private void ReadAsync()
     {

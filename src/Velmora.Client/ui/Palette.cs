@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json;
 using Velmora.Client.Platform;
 using Velmora.Engine.Mathematics;
@@ -13,6 +14,12 @@ public sealed class Palette
 {
     public const string ResourcePath = "CustomerSpecific/palette";
 
+    /// <summary>
+    /// The colour-vision-safe variant: the keys it names replace the palette's, so right and wrong (and
+    /// the two players) stay apart for eyes that confuse red and green.
+    /// </summary>
+    public const string ColourSafePath = "CustomerSpecific/palette_colour_safe";
+
     public static readonly Color B1 = HexToColorConverter.HexToColor("CBEFF7");
     public static readonly Color B2 = HexToColorConverter.HexToColor("5AC1E5");
     public static readonly Color B3 = HexToColorConverter.HexToColor("51AAD2");
@@ -23,7 +30,7 @@ public sealed class Palette
     public static readonly Color G4 = HexToColorConverter.HexToColor("E5E5E5");
     public static readonly Color G5 = HexToColorConverter.HexToColor("D0D2D3");
     public static readonly Color G6 = HexToColorConverter.HexToColor("BBBDBF");
-    public static readonly Color G7 = HexToColorConverter.HexToColor("808184");
+    public static readonly Color G7 = HexToColorConverter.HexToColor("6B6B6E");
     public static readonly Color G8 = HexToColorConverter.HexToColor("6D6E70");
     public static readonly Color GR1 = HexToColorConverter.HexToColor("63B76B");
     public static readonly Color GR2 = HexToColorConverter.HexToColor("519356");
@@ -51,8 +58,8 @@ public sealed class Palette
     public Color opponentSecondaryColor { get; private set; } = Color.White;
     public Color playerTextColor { get; private set; } = Color.White;
     public Color opponentTextColor { get; private set; } = Color.White;
-    public Color correctColor => GR1;
-    public Color incorrectColor => N1;
+    public Color correctColor { get; private set; } = GR1;
+    public Color incorrectColor { get; private set; } = N1;
     public Color answerPanelBackgroundColor { get; private set; } = Color.White;
     public Color foregroundTextColor { get; private set; } = Color.White;
     public Color leaderboardTextColorPlayer { get; private set; } = Color.White;
@@ -61,33 +68,96 @@ public sealed class Palette
     public Color profileBackgroundColor { get; private set; } = Color.White;
     public Color bottomBarColor { get; private set; } = Color.White;
 
+    /// <summary>True for the colour-vision-safe variant.</summary>
+    public bool IsColourSafe { get; private set; }
+
     /// <summary>
-    /// Reads the customer's palette. The file is part of the build, so a missing file or key is
-    /// an error in the log; the palette then keeps its defaults (all of them: never half a palette).
+    /// Reads the customer's palette, and over it the colour-vision-safe variant when asked for. The files
+    /// are part of the build, so a missing file or key is an error in the log; the palette then keeps its
+    /// defaults (all of them: never half a palette), and a broken variant leaves the normal palette.
     /// </summary>
-    public static Palette Load(IResources resources, ILog log)
+    public static Palette Load(IResources resources, ILog log, bool colourSafe = false)
     {
         var palette = new Palette();
+        if (!palette.TryRead(resources, ResourcePath, log, partial: false) || !colourSafe) return palette;
+        var normal = palette.Copy();
+        if (palette.TryRead(resources, ColourSafePath, log, partial: true)) palette.IsColourSafe = true;
+        else palette.CopyFrom(normal);
+        return palette;
+    }
+
+    /// <summary>Takes every colour of <paramref name="other"/>: the session's palette switches variant in place, so every holder of it sees the new one.</summary>
+    public void CopyFrom(Palette other)
+    {
+        mainColor = other.mainColor;
+        questionBackgroundColor = other.questionBackgroundColor;
+        questionTextColor = other.questionTextColor;
+        playerColor = other.playerColor;
+        opponentColor = other.opponentColor;
+        playerSecondaryColor = other.playerSecondaryColor;
+        opponentSecondaryColor = other.opponentSecondaryColor;
+        playerTextColor = other.playerTextColor;
+        opponentTextColor = other.opponentTextColor;
+        correctColor = other.correctColor;
+        incorrectColor = other.incorrectColor;
+        answerPanelBackgroundColor = other.answerPanelBackgroundColor;
+        foregroundTextColor = other.foregroundTextColor;
+        leaderboardTextColorPlayer = other.leaderboardTextColorPlayer;
+        leaderboardTextColorOpponent = other.leaderboardTextColorOpponent;
+        leaderboardContrastColor = other.leaderboardContrastColor;
+        profileBackgroundColor = other.profileBackgroundColor;
+        bottomBarColor = other.bottomBarColor;
+        IsColourSafe = other.IsColourSafe;
+    }
+
+    /// <summary>A palette with the same colours.</summary>
+    public Palette Copy()
+    {
+        var copy = new Palette();
+        copy.CopyFrom(this);
+        return copy;
+    }
+
+    /// <summary>Every semantic colour by its name, for comparing two palettes (the screens re-tint what changed).</summary>
+    public IReadOnlyList<(string Name, Color Color)> Semantic() =>
+    [
+        (nameof(mainColor), mainColor), (nameof(questionBackgroundColor), questionBackgroundColor), (nameof(questionTextColor), questionTextColor),
+        (nameof(playerColor), playerColor), (nameof(opponentColor), opponentColor), (nameof(playerSecondaryColor), playerSecondaryColor),
+        (nameof(opponentSecondaryColor), opponentSecondaryColor), (nameof(playerTextColor), playerTextColor), (nameof(opponentTextColor), opponentTextColor),
+        (nameof(correctColor), correctColor), (nameof(incorrectColor), incorrectColor), (nameof(answerPanelBackgroundColor), answerPanelBackgroundColor),
+        (nameof(foregroundTextColor), foregroundTextColor), (nameof(leaderboardTextColorPlayer), leaderboardTextColorPlayer),
+        (nameof(leaderboardTextColorOpponent), leaderboardTextColorOpponent), (nameof(leaderboardContrastColor), leaderboardContrastColor),
+        (nameof(profileBackgroundColor), profileBackgroundColor), (nameof(bottomBarColor), bottomBarColor),
+    ];
+
+    private bool TryRead(IResources resources, string path, ILog log, bool partial)
+    {
         try
         {
-            palette.Read(resources.LoadText(ResourcePath) ?? throw new InvalidDataException("the resource is missing"));
+            Read(resources.LoadText(path) ?? throw new InvalidDataException("the resource is missing"), partial);
+            return true;
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            log.Error("Palette: cannot read \"" + ResourcePath + "\": " + e.Message);
+            log.Error("Palette: cannot read \"" + path + "\": " + e.Message);
+            return false;
         }
-        return palette;
     }
 
     /// <summary>0.299 red + 0.587 green + 0.114 blue above 0.55: dark text reads better on it.</summary>
     public static bool IsLightColor(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 0.55f;
 
-    private void Read(string text)
+    // A variant (partial) names only the colours it changes; the others keep the values read before.
+    private void Read(string text, bool partial)
     {
         using var json = JsonDocument.Parse(text);
         var colors = json.RootElement.GetProperty("colors");
-        Color Key(string name) => HexToColorConverter.HexToColor(colors.GetProperty(name).GetString()
+        var current = Semantic().ToDictionary(c => c.Name, c => c.Color, StringComparer.Ordinal);
+        Color Hex(string name) => HexToColorConverter.HexToColor(colors.GetProperty(name).GetString()
             ?? throw new InvalidDataException("\"" + name + "\" is not a colour text"));
+        Color Key(string name) => !partial || colors.TryGetProperty(name, out _) ? Hex(name) : current[KeyToMember[name]];
+        // right and wrong have keys of their own; a palette without them keeps the swatches
+        Color Verdict(string name, Color fallback) => colors.TryGetProperty(name, out _) ? Hex(name) : partial ? current[KeyToMember[name]] : fallback;
 
         var main = Key("mainColor");
         var question = Key("questionPanel");
@@ -104,6 +174,8 @@ public sealed class Palette
         var leaderboardBar = Key("leaderboardListBar");
         var profile = Key("profileBackground");
         var bottomBar = Key("bottomBar");
+        var correct = Verdict("correct", GR1);
+        var incorrect = Verdict("incorrect", N1);
 
         mainColor = main;
         questionBackgroundColor = question;
@@ -121,5 +193,18 @@ public sealed class Palette
         leaderboardContrastColor = leaderboardBar;
         profileBackgroundColor = profile;
         bottomBarColor = bottomBar;
+        correctColor = correct;
+        incorrectColor = incorrect;
     }
+
+    private static readonly FrozenDictionary<string, string> KeyToMember = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["mainColor"] = nameof(mainColor), ["questionPanel"] = nameof(questionBackgroundColor), ["playerMainColor"] = nameof(playerColor),
+        ["opponentMainColor"] = nameof(opponentColor), ["playerSecondaryColor"] = nameof(playerSecondaryColor),
+        ["opponentSecondaryColor"] = nameof(opponentSecondaryColor), ["textPlayer"] = nameof(playerTextColor), ["textOpponent"] = nameof(opponentTextColor),
+        ["answerPanel"] = nameof(answerPanelBackgroundColor), ["textBlackWhite"] = nameof(foregroundTextColor),
+        ["textLeaderboardPlayer"] = nameof(leaderboardTextColorPlayer), ["textLeaderboardOpponent"] = nameof(leaderboardTextColorOpponent),
+        ["leaderboardListBar"] = nameof(leaderboardContrastColor), ["profileBackground"] = nameof(profileBackgroundColor), ["bottomBar"] = nameof(bottomBarColor),
+        ["correct"] = nameof(correctColor), ["incorrect"] = nameof(incorrectColor),
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 }

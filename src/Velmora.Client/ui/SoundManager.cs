@@ -40,10 +40,11 @@ public sealed partial class SoundManager
         this.log = log;
         this.random = random ?? Random.Shared;
 
-        audioSource = device.CreateChannel("effects");
-        musicSources = [.. Enumerable.Range(0, musicChannels).Select(i => Looping(device.CreateChannel("music " + i)))];
-        KPMeterIncreaseSource = Looping(device.CreateChannel("KPMeterIncrease"));
-        KPMeterStopSource = device.CreateChannel("KPMeterStop");
+        // every channel plays at the player's loudness setting (SetVolumes)
+        audioSource = new GainChannel(device.CreateChannel("effects"));
+        musicSources = [.. Enumerable.Range(0, musicChannels).Select(i => Looping(new GainChannel(device.CreateChannel("music " + i))))];
+        KPMeterIncreaseSource = Looping(new GainChannel(device.CreateChannel("KPMeterIncrease")));
+        KPMeterStopSource = new GainChannel(device.CreateChannel("KPMeterStop"));
 
         LoadPersonalSounds();
         KPMeterIncreaseSource.Clip = Clip("46");

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Velmora.Content.Checks;
 using Velmora.Content.Loading;
 using Velmora.Content.Model;
 
@@ -51,11 +52,27 @@ public static class QuestionImport
             if (existing is null) added.Add(q);
             else if (SameQuestion(library, existing, q)) unchanged.Add(q);
             else changed.Add(q);
+            if (existing is null || changed.Contains(q)) CheckAgainstBank(library, file, q, faults);
         }
         return new ImportPlan(topicId, added, changed, unchanged, faults.All);
     }
 
+    /// <summary>The rules that look across the bank: a question already asked, answers that give themselves away, colour alone.</summary>
+    static void CheckAgainstBank(ContentLibrary library, string file, Question q, FaultList faults)
+    {
+        foreach (var (language, text) in q.Texts)
+        {
+            foreach (var (_, problem) in GiveAways.In(language, text))
+                faults.Add(file, $"{q.Id} ({language})", problem, ContentRules.GiveAway);
+            if (q.Type == QuestionType.Textual && NearDuplicates.Twin(library.AllQuestions.Where(o => o.Id != q.Id), language, text) is { } twin)
+                faults.Add(file, q.Id, $"asks the same as {twin.Id} ({language})", ContentRules.Duplicate);
+        }
+        if (ColourCues.Problem(q) is { } colour) faults.Add(file, q.Id, colour, ContentRules.ColourOnly);
+    }
+
     static bool SameQuestion(ContentLibrary library, Question a, Question b) =>
         a.Difficulty == b.Difficulty
+        && a.Cues.SequenceEqual(b.Cues)
+        && library.Languages.All(l => a.DifficultyIn(l) == b.DifficultyIn(l))
         && library.Languages.All(l => JsonNode.DeepEquals(library.QuestionObject(a, l), library.QuestionObject(b, l)));
 }

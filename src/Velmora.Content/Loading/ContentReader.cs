@@ -1,3 +1,4 @@
+using Velmora.Content.Checks;
 using Velmora.Content.Model;
 
 namespace Velmora.Content.Loading;
@@ -30,6 +31,7 @@ static class ContentReader
             Pictures = PicturesReader.Read(directory, faults),
         };
         CheckPicturesExist(data, faults);
+        BankChecks.Check(data, faults);
         CheckEnoughQuestions(directory, data, faults);
         CheckForfeitWarning(data, faults);
         return data;

@@ -10,4 +10,7 @@ sealed class FaultList
 
     public void Add(string file, string entry, string message, ContentFaultKind kind = ContentFaultKind.Broken) =>
         faults.Add(new ContentFault(file, entry, message, kind));
+
+    public void Add(string file, string entry, string message, string rule) =>
+        faults.Add(new ContentFault(file, entry, message) { Rule = rule });
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Velmora.Content.Checks;
 using Velmora.Content.Model;
 
 namespace Velmora.Content.Loading;
@@ -12,8 +13,8 @@ static class QuestionsReader
     public const int MaxLearnableTitleLength = 60;
     public const int MaxLearnableLength = 220;
 
-    static readonly HashSet<string> QuestionKeys = ["id", "type", "difficulty", "answerTime", "questionTime", "picture"];
-    static readonly HashSet<string> TextKeys = ["text", "right", "wrong", "feedback", "learnable", "picture", "rightPicture", "wrongPictures"];
+    static readonly HashSet<string> QuestionKeys = ["id", "type", "difficulty", "answerTime", "questionTime", "picture", "cues"];
+    static readonly HashSet<string> TextKeys = ["text", "right", "wrong", "feedback", "learnable", "picture", "rightPicture", "wrongPictures", "difficulty"];
 
     /// <summary>Reads the questions of <paramref name="node"/>, a parsed questions file named for <paramref name="topicId"/>.</summary>
     public static List<Question> Read(JsonNode node, string topicId, string file, IReadOnlyList<string> languages, FaultList faults) =>
@@ -73,6 +74,10 @@ static class QuestionsReader
         var questionTime = JsonRead.Number(q, "questionTime", file, entry, faults, required: false);
         if (questionTime is not null and (< 0 or > 20)) faults.Add(file, entry, "\"questionTime\" must be between 0 and 20 seconds");
         var picture = JsonRead.String(q, "picture", file, entry, faults, required: false);
+        var cues = JsonRead.Strings(q, "cues", file, entry, faults, required: false) ?? [];
+        foreach (var cue in cues.Where(c => !ColourCues.Known.Contains(c)))
+            faults.Add(file, entry, $"cue \"{cue}\" is not one of {string.Join(", ", ColourCues.Known)}");
+        if (cues.Count > 0 && type == QuestionType.Textual) faults.Add(file, entry, "a Textual question shows no picture to give \"cues\" to");
 
         foreach (var key in q.Select(p => p.Key))
             if (!QuestionKeys.Contains(key) && !languages.Contains(key))
@@ -102,6 +107,7 @@ static class QuestionsReader
             AnswerTime = answerTime ?? Question.DefaultAnswerTime,
             QuestionTime = questionTime ?? Question.DefaultQuestionTime,
             Texts = texts,
+            Cues = cues,
         };
     }
 
@@ -129,11 +135,11 @@ static class QuestionsReader
         if (wrong is not null)
         {
             // FiftyFifty takes two wrong answers away, so fewer than two would leave it nothing to do.
-            if (wrong.Count is < 2 or > 3) faults.Add(file, entry, $"{wrong.Count} wrong answers, two or three are needed");
+            if (wrong.Count is < 2 or > 3) faults.Add(file, entry, $"{wrong.Count} wrong answers, two or three are needed", ContentRules.AnswerCount);
             foreach (var w in wrong) TextRules.Check(w, MaxAnswerLength, "a wrong answer", file, entry, faults);
             var all = right is null ? wrong : [right, .. wrong];
             if (all.Select(a => a.Trim().ToLowerInvariant()).Distinct().Count() < all.Count)
-                faults.Add(file, entry, "two answers are the same");
+                faults.Add(file, entry, "two answers are the same", ContentRules.SameAnswers);
         }
 
         Learnable? learnable = null;
@@ -147,6 +153,8 @@ static class QuestionsReader
             if (title is not null && description is not null) learnable = new Learnable(title, description);
         }
 
+        var difficulty = JsonRead.Number(block, "difficulty", file, entry, faults, required: false);
+        if (difficulty is not null and not (1 or 2 or 3)) faults.Add(file, entry, "\"difficulty\" must be 1, 2 or 3");
         var picture = JsonRead.String(block, "picture", file, entry, faults, required: false);
         var rightPicture = JsonRead.String(block, "rightPicture", file, entry, faults, required: false);
         var wrongPictures = JsonRead.Strings(block, "wrongPictures", file, entry, faults, required: false);
@@ -156,6 +164,7 @@ static class QuestionsReader
         {
             Text = text, Right = right, Wrong = wrong, Feedback = feedback, Learnable = learnable,
             Picture = picture, RightPicture = rightPicture, WrongPictures = wrongPictures ?? [],
+            Difficulty = difficulty is { } d ? (int)d : null,
         };
     }
 

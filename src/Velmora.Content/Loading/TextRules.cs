@@ -11,14 +11,14 @@ static class TextRules
     {
         if (string.IsNullOrWhiteSpace(text))
         {
-            faults.Add(file, entry, $"{what} is empty");
+            faults.Add(file, entry, $"{what} is empty", ContentRules.Empty);
             return;
         }
-        if (text != text.Trim()) faults.Add(file, entry, $"{what} starts or ends with blanks");
+        if (text != text.Trim()) faults.Add(file, entry, $"{what} starts or ends with blanks", ContentRules.Blanks);
         var length = text.EnumerateRunes().Count();
-        if (length > maxLength) faults.Add(file, entry, $"{what} is {length} characters long, at most {maxLength} fit");
-        if (text.Contains('\\')) faults.Add(file, entry, $"{what} holds a backslash, which the client would decode");
-        if (text.Any(c => char.IsControl(c) && c != '\n')) faults.Add(file, entry, $"{what} holds a control character");
-        if (text.Contains('\uFFFD')) faults.Add(file, entry, $"{what} holds a broken character (wrong file encoding?)");
+        if (length > maxLength) faults.Add(file, entry, $"{what} is {length} characters long, at most {maxLength} fit", ContentRules.TooLong);
+        if (text.Contains('\\')) faults.Add(file, entry, $"{what} holds a backslash, which the client would decode", ContentRules.Characters);
+        if (text.Any(c => char.IsControl(c) && c != '\n')) faults.Add(file, entry, $"{what} holds a control character", ContentRules.Characters);
+        if (text.Contains('\uFFFD')) faults.Add(file, entry, $"{what} holds a broken character (wrong file encoding?)", ContentRules.Characters);
     }
 }

@@ -17,6 +17,15 @@ public sealed class Question
     /// <summary>1: most players know it; 2: a keen player does; 3: an expert does.</summary>
     public int Difficulty { get; init; } = 1;
 
+    /// <summary>
+    /// The difficulty for players of one language: a language block may set its own where knowing the answer depends
+    /// on where the player lives (a German player finds "Bundesliga" easy); else the question's.
+    /// </summary>
+    public int DifficultyIn(string language) => Texts.TryGetValue(language, out var text) && text.Difficulty is { } own ? own : Difficulty;
+
+    /// <summary>What besides colour tells a picture question's answers apart ("label", "pattern", "mark", "position", "text").</summary>
+    public IReadOnlyList<string> Cues { get; init; } = [];
+
     /// <summary>Seconds to answer.</summary>
     public double AnswerTime { get; init; } = DefaultAnswerTime;
 

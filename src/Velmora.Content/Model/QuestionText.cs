@@ -9,6 +9,9 @@ public sealed record QuestionText
     public required string Feedback { get; init; }
     public Learnable? Learnable { get; init; }
 
+    /// <summary>This language's own difficulty (1 to 3), when it differs from the question's.</summary>
+    public int? Difficulty { get; init; }
+
     /// <summary>Short code of the picture shown with the question (ShowAndTell), when it has one.</summary>
     public string? Picture { get; init; }
 

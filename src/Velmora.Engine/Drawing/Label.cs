@@ -20,9 +20,9 @@ public sealed class Label : Graphic
     private bool bold, wrap = true, richText = true, ellipsis;
     private int maxLines;
     private float fontSize = 40, lineSpacing = 1;
-    private (string Text, Font Font, float Size, float? Wrap, Vector2 Box, bool Fit, float Min, float Max, float Spacing, bool Rich, Color Color, int MaxLines, bool Ellipsis)? cacheKey;
+    private (string Text, Font Font, float Size, float? Wrap, Vector2 Box, bool Fit, float Min, float Max, float Spacing, bool Rich, Color Color, int MaxLines, bool Ellipsis, float Scale)? cacheKey;
     private TextLayout? cachedLayout;
-    private (string Text, Font Font, float Size, float? Wrap, float Spacing, bool Rich, int MaxLines, bool Ellipsis)? measuredKey;
+    private (string Text, Font Font, float Size, float? Wrap, float Spacing, bool Rich, int MaxLines, bool Ellipsis, float Scale)? measuredKey;
     private Vector2 measured;
     private Color[]? cachedColors;
 
@@ -78,24 +78,35 @@ public sealed class Label : Graphic
     /// <summary>The text without colour tags.</summary>
     public string PlainText { get { Layout(); return cachedLayout!.Text; } }
 
+    /// <summary>The stage's <see cref="Scene.Stage.TextScale"/>; 1 off a stage.</summary>
+    public float TextScale => Node.Stage?.TextScale ?? 1;
+
     /// <summary>The current layout for the rectangle (best fit applied).</summary>
     public TextLayout Layout()
     {
         var font = ResolvedFont;
         var size = Node.Size;
+        var scale = TextScale;
         var max = MaxFontSize > 0 ? MaxFontSize : FontSize;
-        var clamped = Ellipsis || MaxLines > 0;
+        var clamped = Ellipsis || MaxLines > 0 || scale > 1;
         var key = (text, font, FontSize, Wrap ? size.X : (float?)null, BestFit || clamped ? size : Vector2.Zero, BestFit, MinFontSize, max, LineSpacing,
-            RichText, Color, MaxLines, Ellipsis);
+            RichText, Color, MaxLines, Ellipsis, scale);
         if (cacheKey == key && cachedLayout is not null) return cachedLayout;
         var plain = RichText ? Typography.RichText.Parse(text, Color, out cachedColors) : text;
         if (!RichText) cachedColors = null;
+        // A larger text scale grows a text from its own size towards the scaled one, as far as its
+        // rectangle holds it: a text that fitted still fits, and one that did not stays as it was.
         cachedLayout = BestFit
-            ? TextLayout.BestFit(font, plain, MinFontSize, max, size, Wrap, LineSpacing, MaxLines, Ellipsis)
-            : TextLayout.Build(font, plain, FontSize, Wrap ? size.X : null, LineSpacing, Clamp(size));
+            ? TextLayout.BestFit(font, plain, MinFontSize, max * scale, size, Wrap, LineSpacing, MaxLines, Ellipsis)
+            : scale > 1
+                ? TextLayout.BestFit(font, plain, FontSize, FontSize * scale, size, Wrap, LineSpacing, MaxLines, Ellipsis)
+                : TextLayout.Build(font, plain, FontSize, Wrap ? size.X : null, LineSpacing, Clamp(size));
         cacheKey = key;
         return cachedLayout;
     }
+
+    // The stage's text scale changed: sizes measured at the old one are out of date.
+    internal void TextScaleChanged() => MarkLayoutDirty();
 
     private TextClamp? Clamp(Vector2 size) => Ellipsis || MaxLines > 0
         ? new TextClamp { MaxLines = MaxLines, Height = Ellipsis ? size.Y : float.PositiveInfinity, Width = size.X, Ellipsis = Ellipsis }
@@ -110,13 +121,16 @@ public sealed class Label : Graphic
             // is set): the text is measured once for each set of values it depends on.
             var font = ResolvedFont;
             var width = Node.Size.X;
-            var key = (text, font, FontSize, Wrap && width > 0 ? width : (float?)null, LineSpacing, RichText, MaxLines, Ellipsis);
+            var scale = TextScale;
+            var key = (text, font, FontSize, Wrap && width > 0 ? width : (float?)null, LineSpacing, RichText, MaxLines, Ellipsis, scale);
             if (measuredKey == key) return measured;
             var plain = RichText ? Typography.RichText.Parse(text, Color, out _) : text;
-            var free = TextLayout.Build(font, plain, FontSize, null, LineSpacing);
+            // a text that sizes its own rectangle asks for the room of its scaled size
+            var scaledSize = FontSize * scale;
+            var free = TextLayout.Build(font, plain, scaledSize, null, LineSpacing);
             var limit = MaxLines > 0 ? new TextClamp { MaxLines = MaxLines, Ellipsis = Ellipsis } : null;
-            var height = Wrap && width > 0 ? TextLayout.Build(font, plain, FontSize, width, LineSpacing, limit).Height
-                : limit is null ? free.Height : TextLayout.Build(font, plain, FontSize, null, LineSpacing, limit).Height;
+            var height = Wrap && width > 0 ? TextLayout.Build(font, plain, scaledSize, width, LineSpacing, limit).Height
+                : limit is null ? free.Height : TextLayout.Build(font, plain, scaledSize, null, LineSpacing, limit).Height;
             measured = new Vector2(MathF.Ceiling(free.Width), MathF.Ceiling(height));
             measuredKey = key;
             return measured;

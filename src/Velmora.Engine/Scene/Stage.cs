@@ -87,6 +87,25 @@ public sealed partial class Stage
     /// <summary>The node whose controllers are running, while a layout pass runs them.</summary>
     internal Node? LayoutRunning { get; set; }
 
+    /// <summary>
+    /// How much larger than their own size texts are drawn (1: as laid out). A larger factor grows
+    /// each text only as far as its rectangle still holds it, so no text is cut that fitted before.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1f);
+            if (value == textScale) return;
+            textScale = value;
+            foreach (var node in Root.DescendantsAndSelf())
+                foreach (var label in node.GetComponents<Label>()) label.TextScaleChanged();
+        }
+    }
+
+    private float textScale = 1;
+
     /// <summary>Shorthand for <c>Root.Find(path)</c>.</summary>
     public Node? Find(string path) => Root.Find(path);
 

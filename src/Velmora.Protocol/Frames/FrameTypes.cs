@@ -5,6 +5,7 @@ using Velmora.Protocol.Events;
 using Velmora.Protocol.Files;
 using Velmora.Protocol.Leaderboards;
 using Velmora.Protocol.Messages;
+using Velmora.Protocol.Questions;
 using Velmora.Protocol.Session;
 
 namespace Velmora.Protocol.Frames;
@@ -48,6 +49,9 @@ public static class FrameTypes
         typeof(GetUploadUrlRequest), typeof(GetUploadUrlResponse),
         typeof(GetUploadedRequest), typeof(GetUploadedResponse),
         typeof(GetDownloadableRequest), typeof(GetDownloadableResponse),
+        // question reports and submissions
+        typeof(ReportQuestionRequest), typeof(ReportQuestionResponse),
+        typeof(SubmitQuestionRequest), typeof(SubmitQuestionResponse),
         // pushed messages
         typeof(ScriptMessage), typeof(UploadCompleteMessage),
         typeof(ChallengeAcceptedMessage), typeof(ChallengeChangedMessage), typeof(ChallengeChatMessage),

@@ -41,6 +41,7 @@ public sealed class BattleContent(IGameContent content, Settings.ServerSettings 
     public double WarningHoursBefore => Library?.GameRules.ForfeitWarningHoursBefore ?? 6;
     public int MaxChallengesPerDay => Library?.GameRules.MaxChallengesPerDay ?? 30;
     public int RecentQuestionsAvoided => Library?.GameRules.RecentQuestionsAvoided ?? 150;
+    public int WithholdAfterReports => settings.Questions.WithholdAfterReports;
 
     /// <summary>Seconds an open battle waits for a person before a bot joins, and a bot waits before it plays its turn; 0: no bots (Bots:Enabled false).</summary>
     public int BotJoinAfterSeconds => settings.Bots.Enabled ? Library?.GameRules.BotJoinAfterSeconds ?? 0 : 0;

@@ -24,10 +24,13 @@ public static class OperatorCommands
         TeamCommand.Usage +
         TokenCommand.Usage +
         "       velmora-server questions import FILE                     serve a questions file without a restart\n" +
+        ReportsCommand.Usage +
+        SubmissionsCommand.Usage +
+        DecisionsCommand.Usage +
         "settings: --Store:DataDirectory=DIR, --Store:Postgres=CONNECTION, or the VELMORA_ environment variables\n" +
         "data: without them, the commands act on the data of the service the game starts ($XDG_DATA_HOME/velmora/embedded, else ~/.local/share/velmora/embedded)";
 
-    private static readonly HashSet<string> Commands = ["content", "maintenance", "message", "analytics", "teams", "questions", "tokens", "help", "--help", "-h"];
+    private static readonly HashSet<string> Commands = ["content", "maintenance", "message", "analytics", "teams", "questions", "tokens", "reports", "submissions", "decisions", "help", "--help", "-h"];
 
     public static bool Handles(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -35,8 +38,16 @@ public static class OperatorCommands
     {
         switch (args[0])
         {
+            case "content" when args is [_, "report", ..]:
+                return await ContentReportCommand.Run(args[1..], output, error);
             case "content":
                 return ContentCli.Run(args[1..], output, error);
+            case "reports":
+                return await ReportsCommand.Run(args[1..], output, error);
+            case "submissions":
+                return await SubmissionsCommand.Run(args[1..], output, error);
+            case "decisions":
+                return await DecisionsCommand.Run(args[1..], output, error);
             case "maintenance":
                 return await Maintenance(args[1..], output, error);
             case "message":

@@ -1,6 +1,7 @@
 using Velmora.Protocol.Frames;
 using Velmora.Server.Accounts;
 using Velmora.Server.Challenges;
+using Velmora.Server.Reviews;
 using Velmora.Server.Store;
 
 namespace Velmora.Server.Rules;
@@ -34,7 +35,7 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
     {
         if (await store.BattleHistory.UnpublishedRound(player.Id, ct) is { } kept) return kept;
         var recent = await store.BattleHistory.RecentlyServed(player.Id, content.RecentQuestionsAvoided, ct);
-        var round = Picker().Pick(1, [], recent);
+        var round = (await Picker(store, ct)).Pick(1, [], recent);
         if (await store.BattleHistory.TryKeepUnpublishedRound(player.Id, round, battles.Now, ct)) return round;
         // another session of the player kept one first: that one is the round
         return await store.BattleHistory.UnpublishedRound(player.Id, ct) ?? throw new InvalidOperationException("unpublished round vanished");
@@ -67,7 +68,7 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
                     var recent = new HashSet<string>();
                     foreach (var p in b.Players)
                         recent.UnionWith(await scope.BattleHistory.RecentlyServed(p, content.RecentQuestionsAvoided, tct));
-                    b.ServedRounds[round] = Picker().Pick(round, b.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent);
+                    b.ServedRounds[round] = (await Picker(scope, tct)).Pick(round, b.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent);
                 }
                 else if (b.State == ChallengeState.Running && !OnTurnFor(b, player.Id, round))
                     return RefereeResult.Refused(RoundNumber, "CHANGED");
@@ -82,7 +83,8 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
     private static bool OnTurnFor(BattleRecord battle, string playerId, int round) =>
         battle.State == ChallengeState.Running && battle.NextPlayerId == playerId && battle.RoundNumber == round;
 
-    private RoundQuestionPicker Picker() => new(content.Bank, Random.Shared);
+    private async Task<RoundQuestionPicker> Picker(IStoreScope scope, CancellationToken ct) =>
+        new(await QuestionWithholding.DealableBank(content, scope, ct), Random.Shared);
 
     /// <summary>The battle of the event, or null while the battle is unpublished (the client then sends "").</summary>
     private static string? ChallengeIdOf(EventAttributes attributes)

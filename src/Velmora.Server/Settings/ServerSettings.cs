@@ -21,6 +21,7 @@ public sealed class ServerSettings
     public PlayerSettings Players { get; set; } = new();
     public OidcSettings Oidc { get; set; } = new();
     public BotSettings Bots { get; set; } = new();
+    public QuestionSettings Questions { get; set; } = new();
 
     /// <summary>Reads and checks the settings; <see cref="SettingsException"/> names every bad one.</summary>
     public static ServerSettings Load(IConfiguration configuration)

@@ -58,5 +58,7 @@ internal static class SettingsValidation
             yield return $"Players:StartingPowerUps names an unknown power-up '{powerUp}' (known: {string.Join(", ", PowerUpNames.All)})";
         foreach (var problem in OidcSettingsValidation.Problems(s.Oidc))
             yield return problem;
+        foreach (var problem in s.Questions.Problems())
+            yield return problem;
     }
 }

@@ -41,6 +41,9 @@ public interface IStoreScope
     /// <summary>Questions files imported by an operator into the running service.</summary>
     IQuestionImportStore QuestionImports { get; }
 
+    /// <summary>Players' reports and submissions of questions, and the operators' decisions.</summary>
+    IQuestionReviewStore QuestionReviews { get; }
+
     /// <summary>What limits on players and addresses count, for every node at once.</summary>
     ILimitStore Limits { get; }
 

@@ -1,5 +1,7 @@
 using Velmora.Client.Screens.Hub;
+using Velmora.Client.Screens.Hub.Invites;
 using Velmora.Client.SignIn;
+using Velmora.Client.Tutorial;
 using Velmora.Engine.Input;
 using Velmora.Engine.Testing;
 
@@ -30,7 +32,10 @@ internal static class ServiceSteps
         game.Advance(0.6);
     }
 
-    /// <summary>A new player with the keyboard alone: the agreement accepted with Enter, the name typed, Enter, the hub.</summary>
+    /// <summary>
+    /// A new player with the keyboard alone: the agreement accepted with Enter, the name typed, Enter,
+    /// and the hub (past its first visit's pages on a device that has not seen them).
+    /// </summary>
     public static async Task SignInNewPlayer(HeadlessGame game, string name)
     {
         await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
@@ -38,6 +43,23 @@ internal static class ServiceSteps
         await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
         game.Type(name);
         game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+        await ArriveInHub(game);
+    }
+
+    /// <summary>
+    /// The sign-in hands over to the hub. On the device's first visit the tutorial comes up with the
+    /// invite popup over it: the player closes the popup, then the tutorial, with Escape.
+    /// </summary>
+    public static async Task ArriveInHub(HeadlessGame game)
+    {
+        await Until(game, () => !IsOn(game, RegistrationActivity.NodeName) && (IsOn(game, MainMenuScreen.NodeName) || IsOn(game, TutorialScreen.NodeName)), "the hub");
+        if (!IsOn(game, TutorialScreen.NodeName)) return;
+        if (IsOn(game, InvitePopup.NodeName))
+        {
+            game.Back();
+            await Until(game, () => !IsOn(game, InvitePopup.NodeName), "the invite popup to close");
+        }
+        game.Back();
+        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, TutorialScreen.NodeName), "the hub after the tutorial");
     }
 }

@@ -71,6 +71,28 @@ public sealed class HubHandOverTests
     }
 
     [Fact]
+    public void Each_arrival_after_a_sign_in_builds_the_leaderboard_pages_from_the_boards_the_start_up_read()
+    {
+        using var world = new SignInWorld();
+        Velmora.Client.Tests.Hub.StandingWorld.OneBoard(boards: 2);
+        world.Link.SignedIn();
+        world.Link.StartUps[0].Resolve();
+        world.Game.Advance(0.6);
+        var boards = HUBLeaderboardFragment.instance!;
+        Assert.Equal(2, boards.listViewAdapters.Count);
+
+        // the connection comes back signed in; this start-up reads three boards
+        Velmora.Client.Tests.Hub.StandingWorld.OneBoard(boards: 3);
+        world.Link.SignedIn();
+        world.Link.StartUps[1].Resolve();
+        world.Game.Advance(0.6);
+
+        Assert.Equal(3, boards.listViewAdapters.Count);
+        Assert.Equal(3, world.Game.Find(Hub + "/" + MainMenuScreen.PagesName + "/Strip/LeaderboardPage/" + HUBLeaderboardFragment.PagerPath)
+            .RequireComponent<Engine.Widgets.ScrollView>().PageCount);
+    }
+
+    [Fact]
     public void A_registration_and_the_sign_in_after_it_start_the_game_once()
     {
         using var world = new SignInWorld();

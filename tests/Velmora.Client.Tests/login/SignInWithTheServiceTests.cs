@@ -43,7 +43,10 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
 
         game.Type(name);
         game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+        // the first visit on this device: the tutorial, with the invite popup over it
+        await Until(game, () => IsOn(game, Velmora.Client.Tutorial.TutorialScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the tutorial");
+        Assert.Equal(Velmora.Client.Screens.Hub.Invites.InvitePopup.NodeName, host.WhatIsOnTop());
+        await ArriveInHub(game);
 
         using var entered = host.Session.Enter();
         Assert.Equal(name, game.Find<Engine.Drawing.Label>(MainMenuScreen.NodeName + "/" + MainMenuScreen.PlayerNamePath).Text);

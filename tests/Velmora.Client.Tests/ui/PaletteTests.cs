@@ -55,14 +55,14 @@ public sealed class PaletteTests
         var palette = Palette.Load(resources, log);
 
         Assert.Empty(log.Errors);
-        Assert.Equal("3B8DB9", HexToColorConverter.ColorToHex(palette.mainColor));
+        Assert.Equal("347BA2", HexToColorConverter.ColorToHex(palette.mainColor));
         Assert.Equal("2F9FD8", HexToColorConverter.ColorToHex(palette.playerColor));
         Assert.Equal("EA7134", HexToColorConverter.ColorToHex(palette.opponentColor));
         Assert.Equal("2C3A47", HexToColorConverter.ColorToHex(palette.foregroundTextColor));
         Assert.Equal("DDF3FA", HexToColorConverter.ColorToHex(palette.leaderboardContrastColor));
         Assert.Equal("EAF6FB", HexToColorConverter.ColorToHex(palette.profileBackgroundColor));
         Assert.Equal(Color.Black, palette.questionTextColor);
-        Assert.Equal((Palette.GR1, Palette.N1), (palette.correctColor, palette.incorrectColor));
+        Assert.Equal(("3C8243", "C64B3E"), (HexToColorConverter.ColorToHex(palette.correctColor), HexToColorConverter.ColorToHex(palette.incorrectColor)));
     }
 
     [Theory]

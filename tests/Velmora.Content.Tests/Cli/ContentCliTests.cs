@@ -24,7 +24,7 @@ public class ContentCliTests
         var (code, output, _) = Run("report", folder.Path);
 
         Assert.Equal(0, code);
-        Assert.Equal(["topic geography: en 44, de 44, pictures 5", "texts: en 240, de 240"], Lines(output));
+        Assert.Equal(["topic geography: en 44, de 44, pictures 5", "texts: en 282, de 282"], Lines(output));
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class ContentCliTests
         var (code, output, error) = Run("report", folder.Path);
 
         Assert.Equal(1, code);
-        Assert.Equal(["topic geography: en 44, de 43, pictures 5", "texts: en 240, de 239"], Lines(output));
+        Assert.Equal(["topic geography: en 44, de 43, pictures 5", "texts: en 282, de 281"], Lines(output));
         Assert.Contains("content validate", error);
     }
 
@@ -70,6 +70,9 @@ public class ContentCliTests
             added["id"] = "geography-100";
             added["en"]!["text"] = "Which new answer is right?";
             added["de"]!["text"] = "Welche neue Antwort stimmt?";
+            // a new question, not question 6 in other words (the import would refuse that as asked already)
+            added["en"]!["right"] = "Right 100";
+            added["de"]!["right"] = "Richtig 100";
             list.Add(added);
         });
 

@@ -1,3 +1,4 @@
+using Velmora.Content.Model;
 using Velmora.Content.Tests.Fixtures;
 using Velmora.Content.Texts;
 
@@ -16,7 +17,7 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void Shipped_content_has_twelve_topics_with_fifty_questions_each_in_both_languages()
+    public void Shipped_content_has_twelve_topics_with_150_text_questions_each_in_both_languages()
     {
         var library = ContentLibrary.Load(Shipped);
 
@@ -26,15 +27,16 @@ public class ShippedContentTests
         foreach (var topic in topics)
             foreach (var language in library.Languages)
             {
-                var count = library.Questions(topic.Id).Count(q => q.Texts.ContainsKey(language));
-                Assert.True(count >= 50, $"{topic.Id}: {count} questions in {language}");
+                // picture questions come on top: a bank that repeats within days is what players leave over
+                var count = library.Questions(topic.Id).Count(q => q.Type == QuestionType.Textual && q.Texts.ContainsKey(language));
+                Assert.True(count >= 150, $"{topic.Id}: {count} text questions in {language}");
             }
     }
 
     [Fact]
     public void Every_client_text_key_is_listed_once()
     {
-        Assert.Equal(240, TextKeys.All.Count);
+        Assert.Equal(282, TextKeys.All.Count);
         Assert.Equal(TextKeys.All.Count, TextKeys.All.Select(k => k.Name).Distinct().Count());
     }
 

@@ -28,6 +28,7 @@ public sealed class GameWindowTests : IDisposable
         await game.Press("ctrl+a", "BackSpace");
         await game.Type("Jörg Quizmeister");
         await game.Press("Return");
+        await CloseTheFirstVisitPages(game);
         var hub = await game.Shows("MainMenuScreen");
 
         Assert.All(hub, picture => Assert.True(new FileInfo(picture).Length > 10_000, picture + " is nearly empty"));
@@ -59,7 +60,17 @@ public sealed class GameWindowTests : IDisposable
         await game.Shows("RegistrationActivity");
         await game.Type(name);
         await game.Press("Return");
+        await CloseTheFirstVisitPages(game);
         await game.Shows("MainMenuScreen");
+    }
+
+    // a new player's first arrival: the tutorial with the invite popup over it, each closed with Escape
+    private static async Task CloseTheFirstVisitPages(GameWindow game)
+    {
+        await game.Shows("InvitePopup");
+        await game.Press("Escape");
+        await game.Shows("TutorialScreen");
+        await game.Press("Escape");
     }
 
     public void Dispose() => Directory.Delete(home, recursive: true);

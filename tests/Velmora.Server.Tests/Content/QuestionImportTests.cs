@@ -25,7 +25,7 @@ public sealed class QuestionImportTests : IAsyncLifetime
     [Fact]
     public async Task An_imported_question_is_served_in_both_languages_after_the_next_poll()
     {
-        var file = QuestionsFile("space", "space-201", germanText: "Welcher Planet hat den Großen Roten Fleck?");
+        var file = QuestionsFile("space", "space-201", germanText: "Um welchen Planeten kreist der Mond Europa, unter dessen Eis ein Ozean liegen könnte?");
 
         var (exit, output, _) = await Import(file);
 
@@ -44,7 +44,7 @@ public sealed class QuestionImportTests : IAsyncLifetime
         var round = new ServedRound("space", [battles.Bank["space"].Single(q => q.Id == "space-201")]);
         var german = battles.RoundQuestions(round, "de")["questions"]![0]!;
         Assert.Equal("space-201", german["ID"]!.GetValue<string>());
-        Assert.Equal("Welcher Planet hat den Großen Roten Fleck?", german["Description"]!.GetValue<string>());
+        Assert.Equal("Um welchen Planeten kreist der Mond Europa, unter dessen Eis ein Ozean liegen könnte?", german["Description"]!.GetValue<string>());
         Assert.Equal(["space-201-a", "space-201-b", "space-201-c", "space-201-d"],
             german["Answers"]!.AsArray().Select(a => a!["ID"]!.GetValue<string>()).Order());
     }
@@ -64,7 +64,7 @@ public sealed class QuestionImportTests : IAsyncLifetime
     [Fact]
     public async Task Imports_survive_a_restart_of_the_service()
     {
-        Assert.Equal(0, (await Import(QuestionsFile("space", "space-203", "Welcher Planet ist der Sonne am nächsten?"))).Exit);
+        Assert.Equal(0, (await Import(QuestionsFile("space", "space-203", "Welcher Planet hat einen Mond, unter dessen Eis ein Ozean liegen könnte?"))).Exit);
         await service.DisposeAsync();
 
         service = await Service.Run(o => { Service.RealContent(o); o.DataDirectory = data; });
@@ -89,12 +89,13 @@ public sealed class QuestionImportTests : IAsyncLifetime
         var question = new JsonObject
         {
             ["id"] = id, ["type"] = "Textual", ["difficulty"] = 1,
-            ["en"] = Block("Which planet has the Great Red Spot, a storm larger than Earth?", "Jupiter", ["Mars", "Venus", "Neptune"],
-                "The Great Red Spot is a giant storm in Jupiter's atmosphere, wider than the whole Earth."),
+            // a question the bank does not ask yet: an import of one it asks already is refused
+            ["en"] = Block("Around which planet does Europa orbit, a moon that may hide an ocean under its ice?", "Jupiter", ["Mars", "Venus", "Neptune"],
+                "Europa is one of Jupiter's four large moons; under its icy crust there is probably a salty ocean."),
         };
         if (germanText is not null)
             question["de"] = Block(germanText, "Jupiter", ["Mars", "Venus", "Neptun"],
-                "Der Große Rote Fleck ist ein riesiger Sturm in der Atmosphäre des Jupiters, breiter als die ganze Erde.");
+                "Europa ist einer der vier großen Monde des Jupiters; unter seiner Eiskruste liegt vermutlich ein salziger Ozean.");
         var path = Path.Combine(data, id + ".json");
         File.WriteAllText(path, new JsonObject { ["topicId"] = topic, ["questions"] = new JsonArray(question) }.ToJsonString());
         return path;

@@ -12,7 +12,7 @@ public static class Palette
     [
         ("B1", "CBEFF7"), ("B2", "5AC1E5"), ("B3", "51AAD2"), ("B4", "3B8DB9"),
         ("G1", "FFFFFF"), ("G2", "F7F7F7"), ("G3", "F1F1F2"), ("G4", "E5E5E5"),
-        ("G5", "D0D2D3"), ("G6", "BBBDBF"), ("G7", "808184"), ("G8", "6D6E70"),
+        ("G5", "D0D2D3"), ("G6", "BBBDBF"), ("G7", "6B6B6E"), ("G8", "6D6E70"),
         ("GR1", "63B76B"), ("GR2", "519356"), ("L2", "8A448C"), ("N1", "E85642"),
         ("N2", "C64B3E"), ("O1", "EA7134"), ("O2", "CE6232"), ("P1", "31B5A2"),
         ("P2", "288E7D"), ("T1", "87898C"), ("T2", "A38F84"), ("T3", "76706C"), ("T4", "58595B"),
@@ -21,7 +21,7 @@ public static class Palette
     /// <summary>Palette file keys in the order the file lists them.</summary>
     public static readonly IReadOnlyList<(string Key, string Hex)> Semantic =
     [
-        ("mainColor", "3B8DB9"),
+        ("mainColor", "347BA2"),
         ("questionPanel", "FFFFFF"),
         ("playerMainColor", "2F9FD8"),
         ("opponentMainColor", "EA7134"),
@@ -36,6 +36,19 @@ public static class Palette
         ("leaderboardListBar", "DDF3FA"),
         ("profileBackground", "EAF6FB"),
         ("bottomBar", "FFFFFF"),
+        // right and wrong as text and behind white text: GR1 and N1 are too light for either
+        ("correct", "3C8243"),
+        ("incorrect", "C64B3E"),
+    ];
+
+    /// <summary>
+    /// The colour-vision-safe variant's keys, laid over <see cref="Semantic"/>: right is blue and wrong is
+    /// vermilion (a pair that red-green colour-blind eyes keep apart), both dark enough behind white text.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Key, string Hex)> ColourSafe =
+    [
+        ("correct", "0072B2"),
+        ("incorrect", "C24E00"),
     ];
 
     public static SKColor Swatch(string name) => Hex(Swatches.Single(s => s.Name == name).Hex);

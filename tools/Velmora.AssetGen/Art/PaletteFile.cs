@@ -11,6 +11,24 @@ public static class PaletteFile
 {
     public const string Path = "CustomerSpecific/palette.json";
 
+    /// <summary>The colour-vision-safe variant: only the keys it changes, read over the palette.</summary>
+    public const string ColourSafePath = "CustomerSpecific/palette_colour_safe.json";
+
+    public static byte[] BuildColourSafe()
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("colors");
+            foreach (var (key, hex) in Palette.ColourSafe) json.WriteString(key, "#" + hex);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
+    }
+
     public static byte[] Build()
     {
         using var stream = new MemoryStream();

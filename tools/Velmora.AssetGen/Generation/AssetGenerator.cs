@@ -30,6 +30,7 @@ public static class AssetGenerator
         files.AddRange(new GeneratedFile[]
         {
             new(PaletteFile.Path, PaletteFile.Build()),
+            new(PaletteFile.ColourSafePath, PaletteFile.BuildColourSafe()),
             new(ContactSheet.Path, ContactSheet.Build(pictures, rendered.Select(r => r.Bytes).ToList())),
             new(SoundListing.Path, SoundListing.Build(sounds, written)),
             new(PictureListing.Path, PictureListing.Build(pictures)),

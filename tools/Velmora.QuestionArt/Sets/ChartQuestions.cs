@@ -6,12 +6,14 @@ namespace Velmora.QuestionArt.Sets;
 /// <summary>Numbers & Logic: reading a bar chart with four coloured bars on a scale from 0 to 10.</summary>
 public static class ChartQuestions
 {
+    // each bar carries its number under it, and the texts name bars by number and colour: the number is the cue for
+    // players who cannot tell the colours apart
     private static readonly (string En, string De, SKColor Colour)[] Bars =
     [
-        ("red", "rote", new SKColor(0xE5, 0x48, 0x4D)),
-        ("blue", "blaue", new SKColor(0x2F, 0x80, 0xED)),
-        ("green", "grüne", new SKColor(0x27, 0xAE, 0x60)),
-        ("yellow", "gelbe", new SKColor(0xF2, 0xB7, 0x05)),
+        ("red", "rot", new SKColor(0xE5, 0x48, 0x4D)),
+        ("blue", "blau", new SKColor(0x2F, 0x80, 0xED)),
+        ("green", "grün", new SKColor(0x27, 0xAE, 0x60)),
+        ("yellow", "gelb", new SKColor(0xF2, 0xB7, 0x05)),
     ];
 
     private enum Ask { Tallest, Shortest, ValueOf, Difference, Sum }
@@ -35,14 +37,14 @@ public static class ChartQuestions
             var (en, de) = Texts(values, ask, a, b);
             var code = $"chart_{string.Join("", values.Select(v => v.ToString("00")))}";
             yield return new PictureQuestion("puzzles", number++, difficulty, en, de,
-                [new DrawnPicture(code, Picture.Width, Picture.Height, (c, r) => Draw(c, r, values))]);
+                [new DrawnPicture(code, Picture.Width, Picture.Height, (c, r) => Draw(c, r, values))]) { Cues = ["label"] };
         }
     }
 
     private static (Texts En, Texts De) Texts(int[] v, Ask ask, int a, int b)
     {
-        string BarEn(int i) => $"The {Bars[i].En} bar";
-        string BarDe(int i) => $"Der {Bars[i].De} Balken";
+        string BarEn(int i) => $"Bar {i + 1} ({Bars[i].En})";
+        string BarDe(int i) => $"Balken {i + 1} ({Bars[i].De})";
         var others = (int right) => Enumerable.Range(0, 4).Where(i => i != right).ToArray();
         switch (ask)
         {
@@ -57,15 +59,15 @@ public static class ChartQuestions
                             $"{BarDe(right)} reicht bis {v[right]} auf der Skala, {(tallest ? "höher" : "niedriger")} als jeder andere."));
             }
             case Ask.ValueOf:
-                return (new($"Which value does the {Bars[a].En} bar show?", v[a].ToString(), Near(v[a]), $"The top of the {Bars[a].En} bar lines up with {v[a]} on the scale."),
-                        new($"Welchen Wert zeigt der {Bars[a].De} Balken?", v[a].ToString(), Near(v[a]), $"Die Oberkante des {Bars[a].De}n Balkens liegt auf Höhe der {v[a]} der Skala."));
+                return (new($"Which value does {BarEn(a).ToLowerInvariant()} show?", v[a].ToString(), Near(v[a]), $"The top of {BarEn(a).ToLowerInvariant()} lines up with {v[a]} on the scale."),
+                        new($"Welchen Wert zeigt {BarDe(a)}?", v[a].ToString(), Near(v[a]), $"Die Oberkante von {BarDe(a)} liegt auf Höhe der {v[a]} der Skala."));
             case Ask.Difference:
             {
                 var d = v[a] - v[b];
-                return (new($"How much higher is the {Bars[a].En} bar than the {Bars[b].En} one?", d.ToString(), Near(d),
-                            $"The {Bars[a].En} bar shows {v[a]} and the {Bars[b].En} one {v[b]}: {v[a]} − {v[b]} = {d}."),
-                        new($"Um wie viel ist der {Bars[a].De} Balken höher als der {Bars[b].De}?", d.ToString(), Near(d),
-                            $"Der {Bars[a].De} Balken zeigt {v[a]}, der {Bars[b].De} {v[b]}: {v[a]} − {v[b]} = {d}."));
+                return (new($"How much higher is {BarEn(a).ToLowerInvariant()} than {BarEn(b).ToLowerInvariant()}?", d.ToString(), Near(d),
+                            $"{BarEn(a)} shows {v[a]} and {BarEn(b).ToLowerInvariant()} {v[b]}: {v[a]} − {v[b]} = {d}."),
+                        new($"Um wie viel ist {BarDe(a)} höher als {BarDe(b)}?", d.ToString(), Near(d),
+                            $"{BarDe(a)} zeigt {v[a]}, {BarDe(b)} {v[b]}: {v[a]} − {v[b]} = {d}."));
             }
             default:
             {
@@ -101,6 +103,7 @@ public static class ChartQuestions
             canvas.DrawRoundRect(new SKRoundRect(bar, 10), paint);
             // square off the foot of the bar so it stands on the axis
             canvas.DrawRect(SKRect.Create(bar.Left, bar.Bottom - 10, bar.Width, 10), paint);
+            SevenSegment.DrawNumber(canvas, i + 1, bar.MidX, plot.Bottom + 12, 28, ink);
         }
     }
 }

@@ -6,6 +6,12 @@ namespace Velmora.QuestionArt.Sets;
 /// <summary>Art: what two paints give when mixed.</summary>
 public static class PaintQuestions
 {
+    // the paints by name, so the question does not rest on telling the two splashes' colours apart
+    private static readonly Dictionary<string, (string En, string De)> Paints = new()
+    {
+        ["blue"] = ("blue", "Blau"), ["yellow"] = ("yellow", "Gelb"), ["red"] = ("red", "Rot"), ["white"] = ("white", "Weiß"), ["black"] = ("black", "Schwarz"),
+    };
+
     private static readonly (string Code, uint A, uint B, string Right, string[] Wrong, string RightDe, string[] WrongDe, string FeedbackEn, string FeedbackDe, int Difficulty)[] Mixes =
     [
         ("blue_yellow", 0x1F5FBF, 0xF7D117, "Green", ["Purple", "Orange", "Brown"], "Grün", ["Lila", "Orange", "Braun"],
@@ -32,10 +38,13 @@ public static class PaintQuestions
     {
         var number = firstNumber;
         foreach (var m in Mixes)
+        {
+            var (a, b) = (Paints[m.Code.Split('_')[0]], Paints[m.Code.Split('_')[1]]);
             yield return new PictureQuestion("arts", number++, m.Difficulty,
-                new Texts("Which colour do you get when you mix these two paints?", m.Right, m.Wrong, m.FeedbackEn),
-                new Texts("Welche Farbe entsteht, wenn du diese beiden Farben mischst?", m.RightDe, m.WrongDe, m.FeedbackDe),
-                [new DrawnPicture($"paint_{m.Code}", Picture.Width, Picture.Height, (c, b) => Draw(c, b, m.A, m.B))]);
+                new Texts($"Which colour do you get when you mix {a.En} and {b.En} paint?", m.Right, m.Wrong, m.FeedbackEn),
+                new Texts($"Welche Farbe entsteht, wenn du {a.De} und {b.De} mischst?", m.RightDe, m.WrongDe, m.FeedbackDe),
+                [new DrawnPicture($"paint_{m.Code}", Picture.Width, Picture.Height, (c, r) => Draw(c, r, m.A, m.B))]) { Cues = ["text"] };
+        }
     }
 
     private static void Draw(SKCanvas canvas, SKRect bounds, uint a, uint b)

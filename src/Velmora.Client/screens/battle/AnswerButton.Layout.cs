@@ -127,7 +127,7 @@ public sealed partial class AnswerButton
         var tick = BattleArt.Decoration(ui, "CorrectMark", Shapes.Circle(128), palette.correctColor).AnchorRight(30, 6).Sized(DotSize, DotSize);
         tick.Add(BattleArt.Decoration(ui, "Check", BattleArt.Picture(BattleArt.UiFolder + "icon_check") ?? Shapes.Circle(48), Color.White).Stretch(12));
         tick.SetActive(false);
-        button.Require("Morpher").Add(tick);
+        button.Require("Morpher").Add(tick, Settings.VerdictMarks.Badge(ui, WrongMarkName, false, palette.incorrectColor).AnchorRight(30, 6).Sized(DotSize, DotSize).Inactive());
         var dot = BattleArt.Decoration(ui, DotName, Shapes.Circle(128), Color.White).AnchorRight(30, 6).Sized(DotSize, DotSize);
         dot.Add(BattleArt.Decoration(ui, "Ring", Shapes.Ring(128, 14), palette.mainColor).Stretch());
         var check = BattleArt.Picture(BattleArt.UiFolder + "icon_check");

@@ -118,6 +118,7 @@ public sealed partial class AnswerButton : Component
             mark.Node.SetActive(false);
         colorOverlay.Node.SetActive(false);
         correctMark.SetActive(false);
+        ShowWrongMark(false);
     }
 
     /// <summary>The tap: answers at once, or under DoubleChoice toggles a pick.</summary>

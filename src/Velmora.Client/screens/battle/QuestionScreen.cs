@@ -159,9 +159,9 @@ public sealed partial class QuestionScreen : IHUD, IQuestionPage
         var shown = question;
         if (shown is null) return;
         bottomAnswerArea.KillTweens();
-        Stage.Tweens.Sequence().SetTarget(bottomAnswerArea)
-            .AppendInterval(shown.questionTime)
-            .Append(bottomAnswerArea.TweenMoveY(0, AnswerPanelSlideSeconds).SetEase(Ease.OutQuad))
+        var arrival = Stage.Tweens.Sequence().SetTarget(bottomAnswerArea)
+            .AppendInterval(shown.questionTime * session.Settings.ReadingTimeFactor);
+        Settings.Motion.Arrive(arrival, bottomAnswerArea, 0, AnswerPanelSlideSeconds, Ease.OutQuad)
             .OnComplete(() =>
             {
                 if (question != shown || answered) return;
@@ -182,7 +182,11 @@ public sealed partial class QuestionScreen : IHUD, IQuestionPage
         ClearTweens();
         blocked = true;
         timer.StopTimer();
-        if (!doubleChoiceInUse) ShowButtonsColorOverlays();
+        if (!doubleChoiceInUse)
+        {
+            ShowButtonsColorOverlays();
+            button.ShowWrongMark(button.answer?.isCorrectAnswer != true);
+        }
         return round.RegisterAnswer(button.answer, question, timer.GetTimer(), usedPowerupThisQuestion);
     }
 

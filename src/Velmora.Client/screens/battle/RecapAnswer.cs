@@ -73,10 +73,12 @@ public sealed class RecapAnswer : Component
             isCorrect = false;
             HideAnwers();
             timeIsUp.SetActive(true);
+            Settings.VerdictMarks.Show(Node, null);
             return;
         }
         timeIsUp.SetActive(false);
         isCorrect = shown.isCorrectAnswer;
+        Settings.VerdictMarks.Show(Node, isCorrect);
         var verdict = isCorrect ? palette.correctColor : palette.incorrectColor;
         if (shown.image is { } picture)
         {

@@ -47,6 +47,7 @@ public sealed partial class RecapScreen
         next.Require("Text").SetActive(false);
         next.Add(BattleArt.Decoration(ui, "Arrow", BattleArt.Picture(BattleArt.UiFolder + "icon_arrow_right"), Color.White).AnchorCenter(0, 6).Sized(80, 80));
         bottom.Add(next);
+        bottom.Add(QuestionReportLink.Build(context, pageQuestionOnly: true).Anchor(new Vector2(0.5f, 0), -400, 87));
         ui.FocusScope(page);
         return page.With<RecapScreen>();
     }
@@ -148,7 +149,9 @@ public sealed partial class RecapScreen
 
         if (pick)
         {
-            var tag = BattleArt.Decoration(ui, "Tag", Shapes.RoundedRect(24), side, ImageType.Sliced).Anchor(new Vector2(0, 1), 40, 16).Sized(300, 48);
+            // the name is small white text: the side's deep shade keeps it readable
+            var deep = side == palette.opponentColor ? palette.opponentSecondaryColor : palette.playerSecondaryColor;
+            var tag = BattleArt.Decoration(ui, "Tag", Shapes.RoundedRect(24), deep, ImageType.Sliced).Anchor(new Vector2(0, 1), 40, 16).Sized(300, 48);
             tag.Pivot = new Vector2(0, 0.5f);
             var name2 = ui.Text("Name", "", 30, Color.White, bold: true).Stretch(6);
             var tagLabel = name2.RequireComponent<Label>();
@@ -158,6 +161,9 @@ public sealed partial class RecapScreen
             tagLabel.MaxFontSize = 30;
             tag.Add(name2);
             box.Add(tag);
+            // the verdict as a shape beside the text, not only as the box's colour
+            box.Add(Settings.VerdictMarks.Tick(ui, Settings.VerdictMarks.TickName, Color.White).AnchorLeft(40).Sized(80, 80).Inactive(),
+                Settings.VerdictMarks.Cross(ui, Settings.VerdictMarks.CrossName, Color.White).AnchorLeft(40).Sized(80, 80).Inactive());
         }
         else box.Add(BattleArt.Decoration(ui, "Check", BattleArt.Picture(BattleArt.UiFolder + "icon_check"), palette.correctColor).AnchorLeft(30).Sized(70, 70));
         box.AddComponent(new RecapAnswer { isThisPlayerAnswer = pick });

@@ -130,7 +130,7 @@ public sealed partial class RematchPopup
         var ui = context.Ui;
         var page = new Node(name).Stretch();
         page.AddComponent<CanvasGroup>();
-        var title = ui.Text("Title", "", 64, Palette.B3, bold: true).AnchorCenter(0, 30).Sized(PanelWidth - 100, 110);
+        var title = ui.Text("Title", "", 64, context.Art.Palette.playerSecondaryColor, bold: true).AnchorCenter(0, 30).Sized(PanelWidth - 100, 110);
         var titleLabel = title.RequireComponent<Label>();
         titleLabel.BestFit = true;
         titleLabel.MaxFontSize = 64;

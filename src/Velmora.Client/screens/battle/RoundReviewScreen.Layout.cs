@@ -55,6 +55,7 @@ public sealed partial class RoundReviewScreen
             BattleArt.Decoration(ui, "Shade", Shapes.VerticalGradient(Color.Black.WithAlpha(0), Color.Black.WithAlpha(0.35f)), Color.White).Stretch(),
             title, emblem, Card(context));
         screen.Add(Buttons(context));
+        screen.Add(QuestionReportLink.Build(context, pageQuestionOnly: false).AnchorBottom(320));
         ui.FocusScope(screen);
         return screen.With<RoundReviewScreen>().Inactive();
     }
@@ -117,6 +118,7 @@ public sealed partial class RoundReviewScreen
         var tint = right ? Color.White : Color.White.WithAlpha(0.3f);
         coin.Add(ui.Image("Face", face ?? Shapes.Circle(128), face is null ? (right ? ClientSession.Current.Palette.correctColor : Palette.G5) : tint).Stretch());
         if (border is not null) coin.Add(ui.Image("Border", border, tint).Stretch());
+        if (right) coin.Add(Settings.VerdictMarks.Badge(ui, "Tick", true, ClientSession.Current.Palette.correctColor).Anchor(new Vector2(1, 0), 0, 0).Sized(CoinSize * 0.42f, CoinSize * 0.42f));
         if (!right) coin.Add(ui.Image("Cross", BattleArt.Picture(BattleArt.UiFolder + "icon_close"), ClientSession.Current.Palette.incorrectColor).AnchorCenter().Sized(70, 70));
         return coin;
     }

@@ -83,6 +83,7 @@ public sealed class ScoringAnimator : Component
     public void ShowSuccessScoreAnimation(int score)
     {
         StopAnimations();
+        Settings.MotionPaces.GemFlight(this);
         gemsBackground.Alpha = 1;
         SpawnGems(Math.Max(score, 1));
         RenderGemEffects();

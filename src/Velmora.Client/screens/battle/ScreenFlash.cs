@@ -52,6 +52,8 @@ public sealed class ScreenFlash : Engine.Scene.Component
     public Sequence Flash(float fadeIn, float fadeOut, float peak = 1)
     {
         Stage.Tweens.Kill(group);
+        // reduced motion leaves the light out; what waits for the flash waits as long as ever
+        if (Settings.Motion.Reduced) return Stage.Tweens.Sequence().AppendInterval(fadeIn + fadeOut).SetTarget(group);
         return Stage.Tweens.Sequence()
             .Append(group.TweenAlpha(peak, fadeIn).SetEase(Ease.OutQuad))
             .Append(group.TweenAlpha(0, fadeOut).SetEase(Ease.InQuad))

@@ -88,6 +88,7 @@ public partial class ShootoutAnimator : Component
     public virtual void Animate(int scoreTotalSelfLastRound, int gemsEarnedSelf, int gemsEarnedOpponent)
     {
         ScaleToScreen();
+        Settings.MotionPaces.Shootout(this);
         scoreBar ??= ScoreBar.instance;
         Sound.PlayStartShootOutSound();
         gemsToDrop = gemsToShootout = numberOfGemsCracked = 0;

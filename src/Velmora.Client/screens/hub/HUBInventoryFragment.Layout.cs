@@ -13,7 +13,7 @@ namespace Velmora.Client.Screens.Hub;
 
 public sealed partial class HUBInventoryFragment
 {
-    public const string SlotsPath = "LoadoutCard/Slots", ListPath = "Tiles/Viewport/Content";
+    public const string SlotsPath = "LoadoutCard/Slots", ListPath = "Tiles/Viewport/Content", WaitingName = "Waiting";
     private const float CardHeight = 340, TileHeight = 178, SlotSize = 210;
 
     /// <summary>Fills the hub's inventory page: the card with the three loadout slots, then the list of tiles.</summary>
@@ -42,6 +42,8 @@ public sealed partial class HUBInventoryFragment
         content.AddComponent(new ContentSizeFitter { FitHeight = true });
         list.AddComponent<KeepFocusInView>();
         page.Add(list);
+        // until the offered kinds have come, the list's place says so
+        page.Add(HubPages.Waiting(context, Palette.B2).AnchorTop(top + 120));
 
         page.AddComponent<HUBInventoryFragment>().tileFactory = model => Tile(context, model);
     }
@@ -52,7 +54,7 @@ public sealed partial class HUBInventoryFragment
         var slot = ui.Image("Slot" + index, Shapes.Circle(256), Palette.B1).Sized(SlotSize, SlotSize);
         slot.AddComponent(new LayoutElement { PreferredWidth = SlotSize, PreferredHeight = SlotSize });
         slot.Add(ui.Image("Ring", Shapes.Ring(256, 10), Palette.B2.WithAlpha(0.6f)).Stretch());
-        slot.Add(ui.Text("Number", (index + 1).ToString(), 64, Palette.B2, bold: true).Stretch());
+        slot.Add(ui.Text("Number", (index + 1).ToString(), 64, Palette.B4, bold: true).Stretch());
         var image = ui.Image(SelectedPowerupView.PowerupImageName, null, Color.White).Stretch(6);
         image.RequireComponent<Image>().PreserveAspect = true;
         image.AddComponent<GraphicLoader>();

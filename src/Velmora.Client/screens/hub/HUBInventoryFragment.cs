@@ -26,6 +26,7 @@ public sealed partial class HUBInventoryFragment : Component
     private List<string> _unlockedPowerups = [], _equippedPowerups = [];
     private PowerupModel? _powerupModel;
     private ClientSession session = null!;
+    private Node waiting = null!;
     private bool appearing;
     private Screens.Battle.UnlockPowerupPanel? unlockPanel;
 
@@ -38,6 +39,7 @@ public sealed partial class HUBInventoryFragment : Component
         session.inventoryFragment = this;
         PowerupListParent = Node.Require(ListPath);
         SelectedPowerupController = Node.Require(SlotsPath).RequireComponent<SelectedPowerupController>();
+        waiting = Node.Require(WaitingName);
     }
 
     // the hub turns on: the page shows the kinds offered now, once every part of it has woken
@@ -91,6 +93,8 @@ public sealed partial class HUBInventoryFragment : Component
         }
     }
 
+    private void ShowWaiting() => waiting.SetActive(tiles.Count == 0);
+
     private void InstantiatePowerupTile(PowerupModel model)
     {
         if (PowerupModels.Any(m => m.PowerUpType == model.PowerUpType)) return;
@@ -103,6 +107,7 @@ public sealed partial class HUBInventoryFragment : Component
         tile.ToggleView.getProgress = () => switchProgress;
         tile.ToggleView.setProgress = t => switchProgress = t;
         tiles.Add(tile);
+        ShowWaiting();
         if (model.Equipped) SelectedPowerupController.FillSlot(model);
     }
 
@@ -112,6 +117,7 @@ public sealed partial class HUBInventoryFragment : Component
         SelectedPowerupController.ClearAllSlots();
         foreach (var tile in tiles) tile.Node.Destroy();
         tiles.Clear();
+        ShowWaiting();
         PowerupModels = [];
     }
 

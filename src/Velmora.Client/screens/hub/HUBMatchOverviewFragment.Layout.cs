@@ -75,6 +75,7 @@ public sealed partial class HUBMatchOverviewFragment
         var list = context.Ui.ScrollView(listName).Stretch(14);
         list.RequireComponent<ScrollView>().MovementType = MovementType.Elastic;
         list.AddComponent<SecondScrollRect>();
+        list.AddComponent(new KeepFocusInView { margin = rowHeight + ScrollRectItemsAdapter.RowSpacing });
         var adapter = list.AddComponent<ScrollRectItemsAdapter>();
         adapter.template = row;
         adapter.templateHeight = rowHeight;

@@ -1,6 +1,8 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Game;
 using Velmora.Client.Platform;
+using Velmora.Client.Screens.Hub.Invites;
+using Velmora.Client.Tutorial;
 using Velmora.Client.Ui;
 using Velmora.Engine.Drawing;
 using Velmora.Engine.Scene;
@@ -44,11 +46,11 @@ public sealed partial class HUBMatchOverviewFragment : Component
     public float startMatchBtnStartPosY, matchesScrollRectStartPosY;
     public float density;
 
-    /// <summary>The first visit's tutorial; the tutorial fills this in.</summary>
-    public Action? startTutorial;
+    /// <summary>Starts the tutorial over the hub (the first visit's, once per device).</summary>
+    public Action startTutorial = () => TutorialScreen.instance?.ShowTutorial();
 
-    /// <summary>The invite popup; the invitations fill this in.</summary>
-    public Action? openInvitePopup;
+    /// <summary>Opens the invite popup (the free power-up button's, and the first visit's once per device).</summary>
+    public Action openInvitePopup = () => InvitePopup.instance?.Show();
 
     private ClientSession session = null!;
     private Timer? loadTimer, countTimer, unlockTimer, createTimer;
@@ -201,22 +203,25 @@ public sealed partial class HUBMatchOverviewFragment : Component
             LoadData();
         }
         else loadTimer = new Timer(Stage, LoadDelay, LoadData);
-        FirstVisitChecks();
+        ShowTutorialIfNecessary();
     }
 
-    private void FirstVisitChecks()
+    /// <summary>
+    /// The first visit's checks: the tutorial opens by itself once per device while the build enables
+    /// it, and so does the invite popup while inviting is on. Each mark is stored before its page
+    /// opens, so a game closed on the tutorial's first page does not show it again.
+    /// </summary>
+    public void ShowTutorialIfNecessary()
     {
         var preferences = session.Platform.Preferences;
-        if (preferences.GetInt(TutorialSeenKey, 0) != 1 && Config.instance.GetTutorialEnabled() && startTutorial is { } tutorial)
-        {
-            preferences.SetInt(TutorialSeenKey, 1);
-            tutorial();
-        }
-        if (preferences.GetInt(InvitePlayersSeenKey, 0) != 1 && Config.instance.GetInvitePlayersEnabled() && openInvitePopup is { } invite)
-        {
-            preferences.SetInt(InvitePlayersSeenKey, 1);
-            invite();
-        }
+        var tutorial = preferences.GetInt(TutorialSeenKey, 0) != 1 && Config.instance.GetTutorialEnabled();
+        var invite = preferences.GetInt(InvitePlayersSeenKey, 0) != 1 && Config.instance.GetInvitePlayersEnabled();
+        if (!tutorial && !invite) return;
+        if (tutorial) preferences.SetInt(TutorialSeenKey, 1);
+        if (invite) preferences.SetInt(InvitePlayersSeenKey, 1);
+        preferences.Save();
+        if (tutorial) startTutorial();
+        if (invite) openInvitePopup();
     }
 
     public void LoadData()
@@ -362,5 +367,5 @@ public sealed partial class HUBMatchOverviewFragment : Component
         });
     }
 
-    public void OnCollectFreePowerup() => openInvitePopup?.Invoke();
+    public void OnCollectFreePowerup() => openInvitePopup();
 }

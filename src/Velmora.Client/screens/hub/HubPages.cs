@@ -78,7 +78,8 @@ internal static class HubPages
         page.Add(card);
     }
 
-    private static Node Waiting(ScreenContext context, Color colour)
+    /// <summary>A spinner and the loading text in a row, for a page whose content is on its way.</summary>
+    public static Node Waiting(ScreenContext context, Color colour)
     {
         var ui = context.Ui;
         var row = new Node("Waiting") { SizeDelta = new Vector2(700, 90) };

@@ -13,11 +13,4 @@ public static class HubPopups
         TutorialScreen.Layout, HUBProfilePopover.Layout, InvitePopup.Layout, CodeEnteredPopup.Layout,
         AvatarPicker.Layout, AvatarCropper.Layout,
     ];
-
-    /// <summary>The first visit to the match overview: the tutorial once, the invite popup once.</summary>
-    public static void ShowFirstVisitNotices()
-    {
-        TutorialScreen.ShowTutorialIfNecessary();
-        InviteNotices.ShowInvitePopupIfNecessary();
-    }
 }

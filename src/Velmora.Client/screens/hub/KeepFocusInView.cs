@@ -10,6 +10,12 @@ namespace Velmora.Client.Screens.Hub;
 /// </summary>
 public sealed class KeepFocusInView : Component
 {
+    /// <summary>
+    /// Room kept between the focused control and the edge it heads for, in layout units. A recycling
+    /// list keeps a whole row there, so that the next row exists and Tab can go on to it.
+    /// </summary>
+    public float margin = 24;
+
     private Node? lastFocused;
 
     protected override void OnLateUpdate()
@@ -30,10 +36,11 @@ public sealed class KeepFocusInView : Component
             bottom = MathF.Min(bottom, local.Y);
         }
         var rect = viewport.Rect;
-        const float margin = 24;
         var shift = bottom < rect.Y + margin ? rect.Y + margin - bottom : top > rect.YMax - margin ? rect.YMax - margin - top : 0;
-        if (shift == 0) return;
+        // never past either end of the content: the first and the last rows stay at their edges
+        var y = Math.Clamp(content.AnchoredPosition.Y + shift, 0, MathF.Max(0, content.Rect.Height - rect.Height));
+        if (y == content.AnchoredPosition.Y) return;
         view.StopMovement();
-        content.AnchoredPosition = content.AnchoredPosition with { Y = content.AnchoredPosition.Y + shift };
+        content.AnchoredPosition = content.AnchoredPosition with { Y = y };
     }
 }

@@ -48,7 +48,8 @@ public sealed partial class MainMenuScreen
         var ui = context.Ui;
         var bar = FrameWidgets.Card(context, TopBarName);
         bar.StretchTop(TopBarHeight, TopBarTop, 36);
-        bar.AddComponent(new Button { Transition = Transition.ColorTint, TabIndex = -1 });
+        // the way to the profile: the keyboard reaches it first, at the top of the hub
+        bar.AddComponent(new Button { Transition = Transition.ColorTint });
 
         var accent = context.Art.Theme.Accent;
         var avatar = ui.RoundPicture("Avatar", SignInArt.Picture(context, SignInArt.PlayerAvatar), 138).AnchorLeft(44);

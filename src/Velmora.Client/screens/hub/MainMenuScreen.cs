@@ -75,7 +75,6 @@ public sealed partial class MainMenuScreen : IHUD
         }
         TurnOnScreen();
         LoadScriptUserScriptData();
-        HubPopups.ShowFirstVisitNotices();
     }
 
     /// <summary>
@@ -87,6 +86,8 @@ public sealed partial class MainMenuScreen : IHUD
     {
         // the pager reports its first page while the hub is being built, before the bar below it is
         if (navigationBar.IsCreated) navigationBar.TurnOnScreen(id);
+        // that first report comes while the screen manager prepares the pages at start, before anyone
+        // has signed in: the overview appears (and the first visit's checks run) from the next one on
         if (id == NavigationBar.MatchOverviewPage && lastViewId != -1) HUBMatchOverviewFragment.instance?.FragmentWillAppear();
         lastViewId = id;
     }

@@ -15,6 +15,9 @@ public sealed class ScrollRectItemsAdapter : Component
     private const int FramesBeforeReady = 3;
     public const string EmptyName = "EmptyList";
 
+    /// <summary>The gap between two rows, in layout units.</summary>
+    public const float RowSpacing = 8;
+
     public bool isRequests;
 
     /// <summary>Battles given before the list was ready, shown once it is.</summary>
@@ -51,7 +54,7 @@ public sealed class ScrollRectItemsAdapter : Component
     {
         if (isInited || ++framesWaited < FramesBeforeReady) return;
         list.Padding = padding;
-        list.Spacing = 8;
+        list.Spacing = RowSpacing;
         list.CreateRow = CreateRow;
         list.BindRow = FillRow;
         list.RowHeight = i => i == recentHistoryPosition ? RowArt.DividerHeight : templateHeight;

@@ -264,5 +264,55 @@ internal static class Schema
             CREATE INDEX kept_notices_player ON kept_notices (player_id, created_at);
             CREATE INDEX kept_notices_age ON kept_notices (created_at);
             """),
+        new(10, "players' reports and submissions of questions, the operators' decisions on them and the notices that tell the players",
+            """
+            CREATE TABLE question_reports (
+                id TEXT PRIMARY KEY,
+                question_id TEXT NOT NULL,
+                topic_id TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                reason TEXT NOT NULL,
+                note TEXT NULL,
+                language TEXT NULL,
+                created_at BIGINT NOT NULL,
+                decision_id TEXT NULL
+            );
+            CREATE UNIQUE INDEX question_reports_open ON question_reports (player_id, question_id) WHERE decision_id IS NULL;
+            CREATE INDEX question_reports_question ON question_reports (question_id, decision_id);
+            CREATE INDEX question_reports_topic ON question_reports (topic_id, created_at);
+            CREATE TABLE question_submissions (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (id),
+                topic_id TEXT NOT NULL,
+                language TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                decision_id TEXT NULL,
+                question_id TEXT NULL
+            );
+            CREATE INDEX question_submissions_player ON question_submissions (player_id, created_at);
+            CREATE INDEX question_submissions_open ON question_submissions (decision_id, topic_id, created_at);
+            CREATE TABLE question_decisions (
+                id TEXT PRIMARY KEY,
+                kind TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                outcome TEXT NOT NULL,
+                action TEXT NOT NULL,
+                reason TEXT NULL,
+                question_id TEXT NULL,
+                decided_by TEXT NOT NULL,
+                decided_at BIGINT NOT NULL
+            );
+            CREATE INDEX question_decisions_time ON question_decisions (decided_at);
+            CREATE INDEX question_decisions_action ON question_decisions (action, question_id);
+            CREATE TABLE decision_notices (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                title TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX decision_notices_player ON decision_notices (player_id, created_at);
+            """),
     ];
 }

@@ -7,6 +7,7 @@ internal sealed class SqlScope(SqlSession session) : IStoreScope
     public IPlayerDataStore PlayerData { get; } = new SqlPlayerDataStore(session);
     public IServiceFlagStore Flags { get; } = new SqlServiceFlagStore(session);
     public IQuestionImportStore QuestionImports { get; } = new SqlQuestionImportStore(session);
+    public IQuestionReviewStore QuestionReviews { get; } = new SqlQuestionReviewStore(session);
     public IChallengeStore Challenges { get; } = new SqlChallengeStore(session);
     public IBattleHistoryStore BattleHistory { get; } = new SqlBattleHistoryStore(session);
     public IUploadStore Uploads { get; } = new SqlUploadStore(session);

@@ -29,6 +29,7 @@ internal abstract class SqlStore : IStore
     public IPlayerDataStore PlayerData => autoCommit.PlayerData;
     public IServiceFlagStore Flags => autoCommit.Flags;
     public IQuestionImportStore QuestionImports => autoCommit.QuestionImports;
+    public IQuestionReviewStore QuestionReviews => autoCommit.QuestionReviews;
     public IChallengeStore Challenges => autoCommit.Challenges;
     public IBattleHistoryStore BattleHistory => autoCommit.BattleHistory;
     public IUploadStore Uploads => autoCommit.Uploads;

@@ -24,7 +24,8 @@ public sealed class RematchPopupTests : IDisposable
         Assert.Equal(RematchPopupState.StartRematch, Popup.state);
         Assert.Equal(title, Popup.startingTitleText.Text);
         Assert.Equal("challenge_others_start_rematch_text1rivalchallenge_others_start_rematch_text2", Popup.startingBodyText.Text);
-        Assert.Equal(Velmora.Client.Ui.Palette.B3, Popup.startingTitleText.Color);
+        // the deep player colour rather than the light B3, which is too faint for a title on the white panel
+        Assert.Equal(stage.Session.Palette.playerSecondaryColor, Popup.startingTitleText.Color);
 
         stage.Game.Key(Key.Escape);
         stage.Game.Advance(0.4);

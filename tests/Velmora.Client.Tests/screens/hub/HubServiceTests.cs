@@ -149,7 +149,7 @@ public sealed class HubServiceTests : IAsyncLifetime
     public async Task Logging_out_from_the_profile_brings_the_sign_in_back_and_the_player_signs_in_again()
     {
         using var game = HeadlessGame.Start();
-        var device = Seen();
+        var device = new MemoryPreferences();
         using var host = Host(game, device);
         var name = ServiceFixture.NewName("Linus ");
         await SignIn(game, name);
@@ -167,6 +167,9 @@ public sealed class HubServiceTests : IAsyncLifetime
         game.Type(name);
         game.Key(Key.Enter);
         await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub again");
+        // the device has shown its first visit's pages already
+        Assert.False(IsOn(game, TutorialScreen.NodeName));
+        Assert.False(IsOn(game, InvitePopup.NodeName));
         using var entered = host.Session.Enter();
         Assert.Equal(name, game.Find<Engine.Drawing.Label>(MainMenuScreen.NodeName + "/" + MainMenuScreen.PlayerNamePath).Text);
         Assert.Equal(1, device.GetInt(Connection.WasLoggedKey));
@@ -197,7 +200,7 @@ public sealed class HubServiceTests : IAsyncLifetime
         await Until(game, () => IsOn(game, RegistrationActivity.NodeName + "/" + RegistrationActivity.LoginButtonName), "the sign-in button");
         game.Type(name);
         game.Key(Key.Enter);
-        await Until(game, () => IsOn(game, MainMenuScreen.NodeName) && !IsOn(game, RegistrationActivity.NodeName), "the hub");
+        await ArriveInHub(game);
     }
 
     private static T Entered<T>(GameHost host, Func<T> value)

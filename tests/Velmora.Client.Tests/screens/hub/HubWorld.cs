@@ -29,8 +29,15 @@ internal sealed class HubWorld : IDisposable
 
     private readonly ClientSession.Scope scope;
 
-    public HubWorld(string invite = "true")
+    /// <param name="invite">The build's "invitePlayersEnabled".</param>
+    /// <param name="firstVisit">The player has not seen the hub on this device yet: the tutorial and the invite popup open.</param>
+    public HubWorld(string invite = "true", bool firstVisit = false)
     {
+        if (!firstVisit)
+        {
+            Preferences.SetInt(HUBMatchOverviewFragment.TutorialSeenKey, 1);
+            Preferences.SetInt(HUBMatchOverviewFragment.InvitePlayersSeenKey, 1);
+        }
         Clock = new FakeTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(1_780_000_000_000));
         Resources.Texts[Config.ResourcePath] =
             $"""<config><string name="invitePlayersEnabled">{invite}</string><string name="tutorialEnabled">true</string></config>""";

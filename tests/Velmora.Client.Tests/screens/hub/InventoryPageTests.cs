@@ -28,6 +28,22 @@ public sealed class InventoryPageTests
         inventory.SelectedPowerupController.SelectedPowerupViews.Select(s => s.PowerupType).ToList();
 
     [Fact]
+    public void Until_the_offered_kinds_have_come_the_page_says_it_is_loading()
+    {
+        using var world = new StandingWorld();
+        RemoteConfig.data = null;
+        var page = world.Page(HUBInventoryFragment.Build);
+        world.Game.Advance(0.5);
+        Assert.True(world.Game.Find("Page/" + HUBInventoryFragment.WaitingName).ActiveInHierarchy);
+
+        RemoteConfig.data = JsonValue.Parse("""{"powerUps": {"types": ["FiftyFifty", "Freeze"]}}""");
+        page.RequireComponent<HUBInventoryFragment>().FragmentWillAppear();
+        world.Game.Advance(0.5);
+        Assert.Equal(2, page.RequireComponent<HUBInventoryFragment>().tiles.Count);
+        Assert.False(world.Game.Find("Page/" + HUBInventoryFragment.WaitingName).ActiveInHierarchy);
+    }
+
+    [Fact]
     public void With_three_kinds_equipped_a_fourth_cannot_be_switched_on_until_one_is_switched_off()
     {
         var (world, inventory) = Open("""["FiftyFifty", "Freeze", "DoubleChoice", "Flash"]""", """["Freeze", "FiftyFifty", "DoubleChoice"]""");

@@ -94,6 +94,27 @@ public sealed class InviteTests
         Assert.Equal("invite_others_you_accepted_invite1" + "Kai" + "invite_others_you_accepted_invite2", CodeEnteredPopup.instance!.bodyText.Text);
     }
 
+    [Theory]
+    // someone took up the player's code: closing the notice tells the service it was seen
+    [InlineData(false, 1)]
+    // the player took up the friend's code: nothing to mark
+    [InlineData(true, 0)]
+    public void Closing_a_notice_marks_it_seen_only_for_an_invite_someone_else_accepted(bool wasInvited, int seenEvents)
+    {
+        using var world = new PopupHubWorld(tutorial: false, invites: false);
+        world.ShowHub();
+        var friend = new Velmora.Client.Players.User();
+        friend.UpdateWith("p9", "Kai", null, false);
+        CodeEnteredPopup.instance!.Show(friend, wasInvited, false);
+        world.Game.Advance(0.5);
+        var before = world.Platform.Backend.WaitingRequests;
+
+        world.Game.Tap(CodeEnteredPopup.NodeName + "/Panel/" + CodeEnteredPopup.CancelButtonName);
+
+        Assert.False(CodeEnteredPopup.instance!.IsShown);
+        Assert.Equal(before + seenEvents, world.Platform.Backend.WaitingRequests);
+    }
+
     private static JsonValue Invite(string id, string name, bool seen) =>
         JsonValue.Object().SetField("playerId", id).SetField("displayName", name).SetField("seen", seen);
 }

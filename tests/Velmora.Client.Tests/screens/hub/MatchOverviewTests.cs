@@ -233,17 +233,19 @@ public sealed class MatchOverviewTests
     [Fact]
     public void The_first_appearance_starts_the_tutorial_and_opens_the_invite_popup_once_ever()
     {
-        using var world = new HubWorld();
+        using var world = new HubWorld(firstVisit: true);
+        world.Game.Advance(0.6);
+        Assert.True(world.IsOn(Velmora.Client.Tutorial.TutorialScreen.NodeName));
+        Assert.True(world.IsOn(Velmora.Client.Screens.Hub.Invites.InvitePopup.NodeName));
+        Assert.Equal(1, world.Preferences.GetInt(HUBMatchOverviewFragment.TutorialSeenKey));
+        Assert.Equal(1, world.Preferences.GetInt(HUBMatchOverviewFragment.InvitePlayersSeenKey));
+
         var (tutorials, invites) = (0, 0);
         world.Overview.startTutorial = () => tutorials++;
         world.Overview.openInvitePopup = () => invites++;
-
         world.Overview.FragmentWillAppear();
         world.Overview.FragmentWillAppear();
-
-        Assert.Equal((1, 1), (tutorials, invites));
-        Assert.Equal(1, world.Preferences.GetInt(HUBMatchOverviewFragment.TutorialSeenKey));
-        Assert.Equal(1, world.Preferences.GetInt(HUBMatchOverviewFragment.InvitePlayersSeenKey));
+        Assert.Equal((0, 0), (tutorials, invites));
     }
 
     [Fact]

@@ -50,13 +50,15 @@ internal sealed class PopupHubWorld : IDisposable
 
     public MainMenuScreen Hub => Session.mainMenuScreen!;
 
-    /// <summary>The hub comes in as it does after sign-in, with its first-visit checks.</summary>
+    /// <summary>The hub comes in as it does after a sign-in, with its first-visit checks.</summary>
     public void ShowHub()
     {
-        Session.registrationActivity?.TurnOffScreen();
-        Hub.Show();
+        ArriveInHub();
         Game.Advance(0.6);
     }
+
+    /// <summary>The sign-in screen hands over to the hub; its slide has just begun.</summary>
+    public void ArriveInHub() => Session.registrationActivity!.GoToHub();
 
     /// <summary>Merges <paramref name="data"/> into the signed-in player's data.</summary>
     public void PlayerData(JsonValue data) => GameSparksKovel.ServerManager.currentUser.ChangeScriptData(data, false);

@@ -76,6 +76,55 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
         await Until(game, () => IsOn(game, Pages + "LeaderboardPage/" + HUBLeaderboardFragment.EmptyNotePath), "the empty board's note");
     }
 
+    [Fact]
+    public async Task A_player_without_an_entry_sees_the_top_ten_and_a_divider_and_a_team_board_without_a_team_is_empty_with_its_note()
+    {
+        // twelve players ranked on the overall board before this one arrives
+        for (var i = 0; i < 12; i++)
+        {
+            var id = "ranked" + Guid.NewGuid().ToString("N")[..8];
+            await service.Store.Accounts.Create(new Velmora.Server.Store.AccountRecord
+            {
+                Id = id, DisplayName = "Ranked " + i, PromoCode = "RANK" + Guid.NewGuid().ToString("N")[..6].ToUpperInvariant(), CreatedAt = 1,
+            }, "{}", CancellationToken.None);
+            await service.Store.Leaderboards.Set("PlayersOverall", id, 500 - i, CancellationToken.None);
+        }
+        using var game = HeadlessGame.Start();
+        // the first visit's pages were seen on this device: the test is about the boards
+        var device = new MemoryPreferences();
+        device.SetInt(HUBMatchOverviewFragment.TutorialSeenKey, 1);
+        device.SetInt(HUBMatchOverviewFragment.InvitePlayersSeenKey, 1);
+        using var host = new GameHost(game.Stage, new GameHostOptions
+        {
+            ServiceAddress = service.SocketAddress,
+            Preferences = device,
+            Resources = new FileResources(Repository.Assets(), new TestLog()),
+            Log = new TestLog(),
+            Device = new FakeDevice { Language = "en" },
+        });
+        await SignInNewPlayer(game, ServiceFixture.NewName("Otto "));
+        using var entered = host.Session.Enter();
+
+        // a second board within the teams, where a player in no team has no place
+        LeaderboardConfig.Setup(Velmora.Client.Util.JsonValue.Parse("""
+            {"defaultLeaderboardShortCode": "PlayersOverall", "configurations": [
+              {"active": true, "type": "Players", "shortCode": "PlayersOverall", "includeFirst": 50, "includeLast": 0, "entryRadiusAroundMe": 2, "includeFirstAroundMe": 10, "includeLastAroundMe": 0},
+              {"active": true, "type": "Players", "shortCode": "PlayersT1", "includeFirst": 50, "includeLast": 0, "entryRadiusAroundMe": 2, "includeFirstAroundMe": 10, "includeLastAroundMe": 0}]}
+            """));
+        var leaderboards = HUBLeaderboardFragment.instance!;
+        leaderboards.GetAllEntries();
+        game.Tap(Hub + "/NavigationBar/LeaderboardScreenButton");
+        await Until(game, () => leaderboards.listViewAdapters[0].leaderboardList.Count == 11, "the top rows");
+        Assert.Equal(Enumerable.Range(1, 10).Cast<int?>().Append(null), leaderboards.listViewAdapters[0].leaderboardList.Select(e => e?.rank));
+        Assert.False(IsOn(game, Pages + "LeaderboardPage/" + HUBLeaderboardFragment.EmptyNotePath));
+
+        game.Tap(Pages + "LeaderboardPage/" + HUBLeaderboardFragment.RightArrowPath);
+        await Until(game, () => leaderboards.currentAdapter == 1, "the second board");
+        for (var i = 0; i < 50; i++) { game.Frame(); await Task.Delay(5); }
+        Assert.Empty(leaderboards.listViewAdapters[1].leaderboardList);
+        Assert.True(IsOn(game, Pages + "LeaderboardPage/" + HUBLeaderboardFragment.EmptyNotePath));
+    }
+
     private static List<string> Equipped(Velmora.Client.Players.User me) => PowerUpTypeExt.NamesOf(me.scriptData?.GetField("equippedPowerUps"));
 
 

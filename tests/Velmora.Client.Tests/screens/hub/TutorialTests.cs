@@ -17,7 +17,12 @@ public sealed class TutorialTests
         var device = new MemoryPreferences();
         using (var first = new PopupHubWorld(preferences: device))
         {
-            first.ShowHub();
+            first.ArriveInHub();
+            first.Game.Advance(0.25);
+            // the hub and the tutorial slide in together, the tutorial in front
+            var hub = first.Game.Find(MainMenuScreen.NodeName);
+            Assert.True(first.Game.Find(Tutorial).SiblingIndex > hub.SiblingIndex);
+            first.Game.Advance(0.35);
             Assert.True(first.IsOn(Tutorial));
             // the hub goes off under it once the tutorial has arrived
             Assert.False(first.IsOn(MainMenuScreen.NodeName));
@@ -80,6 +85,31 @@ public sealed class TutorialTests
         Assert.False(world.IsOn(Tutorial));
         Assert.True(world.IsOn(MainMenuScreen.NodeName));
     }
+
+    [Fact]
+    public void The_arrow_keys_turn_the_pages_but_not_while_the_invite_popup_is_over_the_tutorial()
+    {
+        using var world = new PopupHubWorld();
+        world.ShowHub();
+        var tutorial = TutorialScreen.instance!;
+        world.Game.Key(Key.Right);
+        world.Game.Advance(0.5);
+        Assert.Equal(0, tutorial.scrollview.CurrentPage);
+
+        world.Game.Back();
+        world.Game.Advance(0.6);
+        world.Game.Key(Key.Right);
+        world.Game.Key(Key.Right);
+        world.Game.Advance(0.5);
+        Assert.Equal(2, tutorial.scrollview.CurrentPage);
+        world.Game.Key(Key.Left);
+        world.Game.Advance(0.5);
+        Assert.Equal(1, tutorial.scrollview.CurrentPage);
+        // the hub under it keeps its page
+        Assert.Equal(NavigationBarPage, world.Hub.scrollview.currentSelectedView);
+    }
+
+    private const int NavigationBarPage = Velmora.Client.Ui.NavigationBar.MatchOverviewPage;
 
     [Fact]
     public void Reopened_from_the_profile_the_tutorial_starts_again_on_its_first_page()

@@ -18,7 +18,8 @@ public static class Panels
         yield return new Picture($"{Folder}/panel_sky", 160, 160, c => Panel(c, Palette.Key("profileBackground")), "nine-slice 64 64 64 64");
         yield return new Picture($"{Folder}/panel_question", 160, 160, QuestionPanel, "nine-slice 64 64 64 64; light, for question text");
 
-        foreach (var (style, face) in new[] { ("primary", Palette.Player), ("play", Palette.Opponent), ("answer", SKColors.White), ("correct", Palette.Correct), ("incorrect", Palette.Incorrect) })
+        // the two coloured buttons carry white text: their faces are the deep shades, dark enough behind it
+        foreach (var (style, face) in new[] { ("primary", Palette.PlayerDeep), ("play", Palette.OpponentDeep), ("answer", SKColors.White), ("correct", Palette.Correct), ("incorrect", Palette.Incorrect) })
         {
             var f = face;
             yield return new Picture($"{Folder}/button_{style}_up", 200, 136, c => Button(c, f, pressed: false), "nine-slice 56 44 56 56");
@@ -42,9 +43,8 @@ public static class Panels
     {
         using var shape = Shade.RoundRect(new SKRect(16, 12, 144, 140), 36);
         Shade.DropShadow(c, shape, 8, 5, 0.22f);
-        // one flat colour: the middle of a nine-slice panel is stretched many times over, and a gradient's
-        // dithered pixels there grow into a checker pattern across a large card
-        using var fill = Paints.Fill(color);
+        // undithered: the nine-slice stretches the middle many times over, and stretched dither reads as a checker pattern
+        using var fill = Paints.Fill(Paints.Vertical(shape.Bounds, color, color.Darken(0.03f)), dither: false);
         c.DrawPath(shape, fill);
         using var edge = Paints.Stroke(Palette.Shadow.Alpha(0.08f), 1.5f);
         c.DrawPath(shape, edge);

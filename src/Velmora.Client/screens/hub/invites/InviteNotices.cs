@@ -11,7 +11,7 @@ namespace Velmora.Client.Screens.Hub.Invites;
 public static class InviteNotices
 {
     /// <summary>The local preference that is 1 once the invite popup has opened by itself.</summary>
-    public const string InvitePlayersSeenKey = "invite_players_seen";
+    public const string InvitePlayersSeenKey = HUBMatchOverviewFragment.InvitePlayersSeenKey;
 
     /// <summary>
     /// Shows the pending notices for <paramref name="me"/>. <paramref name="showUnlock"/> celebrates
@@ -36,15 +36,5 @@ public static class InviteNotices
             if (!entry.IsObject || entry.GetField("seen") is { IsBool: true, Bool: true }) continue;
             popup.Show(new User(entry), false, false);
         }
-    }
-
-    /// <summary>The first visit's check: the invite popup opens by itself once per device while inviting is on.</summary>
-    public static void ShowInvitePopupIfNecessary()
-    {
-        var preferences = ClientSession.Current.Platform.Preferences;
-        if (preferences.GetInt(InvitePlayersSeenKey) == 1 || !Velmora.Client.Backend.Config.instance.GetInvitePlayersEnabled()) return;
-        preferences.SetInt(InvitePlayersSeenKey, 1);
-        preferences.Save();
-        InvitePopup.instance?.Show();
     }
 }

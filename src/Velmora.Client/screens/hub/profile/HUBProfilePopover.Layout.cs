@@ -70,7 +70,9 @@ public sealed partial class HUBProfilePopover
         var done = LinkButton.Build(context, "CloseText", LocalizationStrings.button_close, 40, Palette.G7, 400, 96).AnchorBottom(50);
         done.RequireComponent<Button>().Clicked += () => instance?.SaveAndClosePopup();
 
-        panel.Add(close, avatarButton, name, change, stats, tutorial, logout, done);
+        var settings = Settings.SettingsScreen.OpenButton(context).Anchor(new Vector2(0, 1), 44, -44);
+        panel.Add(close, settings, avatarButton, name, change, stats, tutorial, logout, done);
+        panel.Add(QuestionSubmitPopup.OpenLink(context).AnchorBottom(336));
         root.Add(panel);
         ui.FocusScope(root);
         return root.With<HUBProfilePopover>().Inactive();
