@@ -17,9 +17,9 @@ internal sealed partial class BattleTour
         Add("shootout-falling", () => { Shootout("3:2 5:3"); Play(1 + 0.3 + 2.2 + 1.2); });
         Add("shootout-clash", () => { Shootout("3:2 5:3"); Play(5.12); });
         Add("shootout-waiting-gems", () => { Shootout("3:2 5:3"); Play(1 + 0.3 + 2.2 + 2.4 + 1.4 + 1.6); });
-        Add("shootout-cracking", () => { Shootout("3:2 5:3"); Play(1 + 0.3 + 2.2 + 2.4 + 1.4 + 1.2 + 2.3); });
+        Add("shootout-cracking", () => { Shootout("3:2 5:3"); Play(1 + 0.3 + 2.2 + 2.4 + 1.4 + 1.2 + 2.3); PlayUntilTheFlashHasFaded(); });
         Add("shootout-final", () => { Shootout("3:2 5:3"); Play(1.5); ShootoutScreen.instance!.ContinueButtonPressed(); Play(0.5); });
-        Add("shootout-forfeit", () => { Shootout("3:2 2:1", ",\"winnerId\":\"me\",\"winType\":\"forfeit\"", "COMPLETE"); Play(1 + 0.3 + 0.8 + 0.5); });
+        Add("shootout-forfeit", () => { Shootout("3:2 2:1", ",\"winnerId\":\"me\",\"winType\":\"forfeit\"", "COMPLETE"); Play(1 + 0.3 + 0.8 + 0.5); PlayUntilTheFlashHasFaded(); });
         Add("victory-start", () => { Victory(true); Play(0.95); });
         Add("victory", () => { Victory(true); Play(10.6); });
         Add("defeat-start", () => { Victory(false); Play(1.2); });
@@ -28,6 +28,13 @@ internal sealed partial class BattleTour
         Add("rematch-sending", () => { Victory(true); Play(10.6); Rematch().Refresh(RematchPopupState.SendingRequest); Play(1.6); });
         Add("rematch-sent", () => { Victory(true); Play(10.6); Rematch().Refresh(RematchPopupState.SendingRequest); Play(4.7); });
         Add("rematch-request", () => { Victory(false); Play(11.2); RematchPopup.instance!.RematchRequest(BattleModel.currentBattle!); Play(2.2); });
+    }
+
+    // the white flash of a crack covers the whole screen for a moment; the picture waits for the scene under it
+    private void PlayUntilTheFlashHasFaded()
+    {
+        var flash = stage.Root.Find(ScreenFlash.NodeName)?.GetComponent<Velmora.Engine.Drawing.CanvasGroup>();
+        for (var frames = 0; flash is not null && flash.Alpha > 0.04f && frames < 60; frames++) Play(1.0 / 60);
     }
 
     private RematchPopup Rematch()

@@ -192,23 +192,14 @@ public sealed class GpuSurface : IDrawSurface, IFontStashRenderer2, IDisposable
         if (writingMask || popping)
         {
             device.BlendState = noColor;
-            device.DepthStencilState = new DepthStencilState
-            {
-                DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Equal,
-                ReferenceStencil = popping ? maskLevel : maskLevel, StencilPass = popping ? StencilOperation.Decrement : StencilOperation.Increment,
-                StencilFail = StencilOperation.Keep, StencilMask = 0xFF, StencilWriteMask = 0xFF,
-            };
+            device.DepthStencilState = popping ? Stencil(popStates, StencilOperation.Decrement) : Stencil(writeStates, StencilOperation.Increment);
             maskEffect.Texture = batchTexture;
             active = maskEffect;
         }
         else
         {
             device.BlendState = BlendState.AlphaBlend;
-            device.DepthStencilState = maskLevel == 0 ? DepthStencilState.None : new DepthStencilState
-            {
-                DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Equal,
-                ReferenceStencil = maskLevel, StencilPass = StencilOperation.Keep, StencilMask = 0xFF, StencilWriteMask = 0,
-            };
+            device.DepthStencilState = maskLevel == 0 ? DepthStencilState.None : Stencil(testStates, StencilOperation.Keep);
             effect.Texture = batchTexture;
             active = effect;
         }
@@ -219,6 +210,26 @@ public sealed class GpuSurface : IDrawSurface, IFontStashRenderer2, IDisposable
         }
         Batches++;
         count = 0;
+    }
+
+    // One state object per mask depth and use, made the first time it is needed: a new state per flush costs the
+    // driver a state validation each time, and masked pictures (round avatars) flush often.
+    private readonly List<DepthStencilState> writeStates = [], popStates = [], testStates = [];
+
+    private DepthStencilState Stencil(List<DepthStencilState> cache, StencilOperation pass)
+    {
+        while (cache.Count <= maskLevel)
+        {
+            var level = cache.Count;
+            cache.Add(new DepthStencilState
+            {
+                DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Equal,
+                ReferenceStencil = level, StencilPass = pass, StencilFail = StencilOperation.Keep, StencilMask = 0xFF,
+                // testing inside a mask leaves the stencil as it is; writing and popping change the level they pass
+                StencilWriteMask = pass == StencilOperation.Keep ? 0 : 0xFF,
+            });
+        }
+        return cache[maskLevel];
     }
 
     private static XnaColor Premultiplied(EngineColor c)
@@ -234,6 +245,7 @@ public sealed class GpuSurface : IDrawSurface, IFontStashRenderer2, IDisposable
         maskEffect.Dispose();
         scissor.Dispose();
         noColor.Dispose();
+        foreach (var state in writeStates.Concat(popStates).Concat(testStates)) state.Dispose();
         foreach (var f in fontSystems.Values) f.Dispose();
     }
 }

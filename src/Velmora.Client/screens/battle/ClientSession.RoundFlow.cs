@@ -20,6 +20,9 @@ public sealed partial class ClientSession
     // RoundReviewScreen.instance
     internal RoundReviewScreen? roundReviewScreen;
 
+    // RecappedRound.Get()
+    internal Velmora.Client.Battle.Round? recappedRound;
+
     /// <summary>Where the recap's last page hands over instead of the shootout screen, when set (a host's own shootout).</summary>
     public Action? ShowShootout { get; set; }
 

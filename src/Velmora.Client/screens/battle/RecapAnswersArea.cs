@@ -70,7 +70,7 @@ public sealed class RecapAnswersArea : Component
         ResetState();
         feedbackArea.Alpha = 0;
         question = shown;
-        var store = BattleModel.GetCurrentRound()?.ChosenAnswerStore();
+        var store = RecappedRound.Get()?.ChosenAnswerStore();
         var battle = BattleModel.currentBattle;
         chosenAnswerSelf = battle is null ? null : store?.GetChosenAnswersForPlayer(battle.player, shown);
         chosenAnswerOpponent = battle?.opponent is { } opponent ? store?.GetChosenAnswersForPlayer(opponent, shown) : null;

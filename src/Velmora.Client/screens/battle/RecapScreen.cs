@@ -47,7 +47,7 @@ public sealed partial class RecapScreen : IHUD
     /// <summary>Shows question <paramref name="questionId"/> of the current round in its layout, answers not yet in.</summary>
     public void LoadRecap(int questionId)
     {
-        var round = BattleModel.GetCurrentRound() ?? throw new InvalidOperationException("There is no round to recap");
+        var round = RecappedRound.Get() ?? throw new InvalidOperationException("There is no round to recap");
         var questions = round.questionList?.questions ?? throw new InvalidOperationException("The round's questions are not loaded");
         question = questions[questionId];
         foreach (var each in new[] { textualArea, showAndTell, visualOverload }) each.SwitchAreaState(false);

@@ -58,10 +58,41 @@ public sealed class RoundRecapTopicScreen : IHUD
 
     public int ModuloID(int question) => question % recapScreens.Length;
 
-    /// <summary>Starts the recap of the current round with its first question.</summary>
+    /// <summary>
+    /// Starts the recap of the current round with its first question. Right after the questions of the round the
+    /// player completes, the service still withholds the opponent's answers (it shows them to a player who has
+    /// played the round); the recap then waits, under the loader, for the player's answers to be taken and the
+    /// battle to be read again.
+    /// </summary>
     public void ShowRoundRecapScreen()
     {
-        var round = BattleModel.GetCurrentRound() ?? throw new InvalidOperationException("There is no round to recap");
+        var round = RecappedRound.Hold() ?? throw new InvalidOperationException("There is no round to recap");
+        if (round.submission is not { IsPending: true } sending || !OpponentAnswersWithheld(round))
+        {
+            StartRecap(round);
+            return;
+        }
+        var ui = session.UI;
+        ui?.ShowLoader();
+        void Begin()
+        {
+            ui?.HideLoader();
+            if (!IsDestroyed) StartRecap(round);
+        }
+        // the reload may already have made the next round current, so the recapped round reads its answers itself
+        sending.Then(() => round.challenge.Reload()).Then(round.ReloadAnswerStore).Done(Begin, e =>
+        {
+            session.Platform.Log.Warning("Recap: the round's answers were not taken (" + e.Message + "); the recap shows what is known");
+            Begin();
+        });
+    }
+
+    // the service blanks the answer of every withheld pick; a round the opponent let run out looks the same, and only waits a moment longer
+    private static bool OpponentAnswersWithheld(Velmora.Client.Battle.Round round) =>
+        round.battle.opponent is not { } rival || round.ChosenAnswerStore().GetChosenAnswersForPlayer(rival).All(a => a.answerId.Length == 0);
+
+    private void StartRecap(Velmora.Client.Battle.Round round)
+    {
         if (ScoreBar.instance is { } bar)
         {
             bar.ShowScoreBar();

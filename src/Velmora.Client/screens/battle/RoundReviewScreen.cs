@@ -75,7 +75,7 @@ public sealed partial class RoundReviewScreen : IHUD
     {
         foreach (var coin in KPCoinsArea.Children.ToList()) coin.Destroy();
         this.victory = victory;
-        var round = BattleModel.GetCurrentRound() ?? throw new InvalidOperationException("There is no round to review");
+        var round = RecappedRound.Get() ?? throw new InvalidOperationException("There is no round to review");
         var battle = round.battle;
         topic = round.TopicId() ?? "";
         topicMetadata = CategoryMetadata.GetMetadataForTopicId(topic);

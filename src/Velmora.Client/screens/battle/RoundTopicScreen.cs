@@ -60,6 +60,7 @@ public sealed partial class RoundTopicScreen : IHUD
     public void ShowRoundTopicScreen()
     {
         AnimationTurnOnScreen(() => Stage.Input.Focus(startButton.Node));
+        RecappedRound.Release();
         var round = BattleModel.GetCurrentRound() ?? throw new InvalidOperationException("There is no current round to show");
         var topic = round.TopicId() ?? "";
         var metadata = CategoryMetadata.GetMetadataForTopicId(topic);

@@ -98,7 +98,14 @@ public sealed partial class ScoreBar
         Stage.Tweens.Kill(opponentFill);
         var player = playerFill;
         var rival = opponentFill;
-        Stage.Tweens.Float(player.Size.X, split, GemRespaceTime, w => player.SetWidth(w)).SetEase(Ease.OutQuad).SetTarget(player);
-        Stage.Tweens.Float(rival.Size.X, width - split, GemRespaceTime, w => rival.SetWidth(w)).SetEase(Ease.OutQuad).SetTarget(rival);
+        Stage.Tweens.Float(player.Size.X, split, GemRespaceTime, w => SetFillWidth(player, w)).SetEase(Ease.OutQuad).SetTarget(player);
+        Stage.Tweens.Float(rival.Size.X, width - split, GemRespaceTime, w => SetFillWidth(rival, w)).SetEase(Ease.OutQuad).SetTarget(rival);
+    }
+
+    // a sliced fill keeps its rounded ends however narrow it is told to be: a side with no gems shows none
+    private static void SetFillWidth(Node fill, float width)
+    {
+        fill.SetWidth(width);
+        fill.SetActive(width >= 1);
     }
 }

@@ -60,8 +60,7 @@ public sealed partial class ScoreBar
         strip.Add(
             ui.Image("Background", Shapes.VerticalGradient(palette.playerSecondaryColor, palette.mainColor)).Stretch(),
             ui.Image("Edge", color: Palette.G1.WithAlpha(0.35f)).StretchBottom(4),
-            // drawn with the avatars' circle, so the two share one batch
-            ui.Image("Divider", Shapes.Circle(256), Palette.G1.WithAlpha(0.9f)).AnchorTop(y: 62).Sized(18, 18),
+            Versus(ui, palette),
             Avatar(ui, "PlayerAvatar", palette.playerColor, left: true),
             Avatar(ui, "OpponentAvatar", palette.opponentColor, left: false),
             NameLabel(ui, "PlayerName", palette.playerTextColor, left: true),
@@ -82,10 +81,23 @@ public sealed partial class ScoreBar
     }
 
     public const string AvatarMaskName = "Mask";
+    public const string VersusName = "Versus";
+
+    // the two names end and begin with a dash towards the middle of the bar, where the versus mark stands between them
+    private static Node Versus(UiBuilder ui, Palette palette)
+    {
+        var mark = new Node(VersusName).Anchor(new Vector2(0.5f, 1), 0, -38).Sized(56, 56);
+        // drawn with the avatars' circle, so the two share one batch
+        mark.Add(ui.Image("Circle", Shapes.Circle(256), Palette.G1.WithAlpha(0.95f)).Stretch());
+        var text = ui.Text("Text", "VS", 24, palette.mainColor, Alignment.MiddleCenter, bold: true).Stretch();
+        text.AddComponent(new LocalizeText { key = LocalizationStrings.opponent_vs });
+        text.GetComponent<Label>()!.Wrap = false;
+        return mark.Add(text);
+    }
 
     private static Node NameLabel(UiBuilder ui, string name, Color colour, bool left)
     {
-        var node = new Node(name).Anchor(new Vector2(0.5f, 1), left ? -205 : 205, -34).Sized(360, 60);
+        var node = new Node(name).Anchor(new Vector2(0.5f, 1), left ? -218 : 218, -36).Sized(360, 60);
         node.AddComponent<CanvasGroup>().Alpha = 0;
         var text = ui.Text("Text", "", 40, colour, left ? Alignment.MiddleRight : Alignment.MiddleLeft, bold: true).Stretch();
         var label = text.GetComponent<Label>()!;

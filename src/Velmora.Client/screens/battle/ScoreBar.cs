@@ -145,7 +145,7 @@ public sealed partial class ScoreBar : Component
     public void SetPlayer(User? user)
     {
         player = user;
-        if (BattleModel.GetCurrentRound() is { } round) SetScoreLabels(round);
+        if (RecappedRound.Get() is { } round) SetScoreLabels(round);
         NameText(playerNameTxt).Text = (user?.displayName ?? "") + " - ";
         playerAvatarPicture.Sprite = AvatarOf(user, AvatarManager.PlayerType.Player);
     }
@@ -182,7 +182,7 @@ public sealed partial class ScoreBar : Component
     public void SetPreviousRoundScore()
     {
         var battle = BattleModel.currentBattle;
-        var round = battle?.currentRound;
+        var round = RecappedRound.Get();
         if (battle is null || round is null || battle.opponent is not { } rival) return;
         var r = round.roundNumber;
         var keeper = battle.scoreKeeper;

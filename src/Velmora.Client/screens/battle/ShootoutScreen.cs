@@ -79,7 +79,7 @@ public sealed partial class ShootoutScreen : IHUD
         scoreTotalSelf = bar?.scoreTotalSelf ?? TotalAfterRound(battle);
         forfeitShown = battle.isForfeited && !testMode;
         matchStatus = ShootoutRules.MatchStatus(scoreTotalSelf, battle.isForfeited, battle.IsWonByMe());
-        if (battle.currentRound is { } round) GameController.instance.ResultsSeenFor(round, matchStatus);
+        if (RecappedRound.Get() is { } round) GameController.instance.ResultsSeenFor(round, matchStatus);
         var noGems = (bar?.scoreSelf ?? 0) == 0 && (bar?.scoreOpponent ?? 0) == 0;
         titleText.Node.SetActive(noGems);
         Stage.Tweens.DelayedCall(StartDelay, ShowShootout).SetTarget(this);
@@ -163,7 +163,7 @@ public sealed partial class ShootoutScreen : IHUD
 
     private static int TotalAfterRound(BattleModel battle)
     {
-        if (battle.opponent is not { } rival || battle.currentRound is not { } round) return Velmora.Client.Battle.ScoreKeeper.startScorePerPlayer;
+        if (battle.opponent is not { } rival || RecappedRound.Get() is not { } round) return Velmora.Client.Battle.ScoreKeeper.startScorePerPlayer;
         return battle.scoreKeeper.RemainingScore(battle.player, rival, round.roundNumber);
     }
 }

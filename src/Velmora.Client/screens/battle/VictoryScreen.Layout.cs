@@ -156,7 +156,7 @@ public sealed partial class VictoryScreen
             return column;
         }
         cloud.Add(
-            Column("KP", -300, BattleArt.Picture(BattleArt.Common + "kp_geography"), palette.correctColor, null, palette.foregroundTextColor),
+            Column("KP", -300, BattleArt.Picture(BattleArt.Common + "kp_geography"), palette.correctColor, LocalizationStrings.topic_progression_correct_answers, palette.foregroundTextColor),
             BattleArt.Decoration(ui, "Separator1", null, Palette.G4).AnchorCenter(-150, 0).Sized(4, 150),
             Column("Gems", 0, BattleArt.Picture(BattleArt.PowerUps + Gem.PlayerGemPicture), palette.playerColor, LocalizationStrings.leaderboard_gem_score, palette.playerSecondaryColor),
             BattleArt.Decoration(ui, "Separator2", null, Palette.G4).AnchorCenter(150, 0).Sized(4, 150),
@@ -194,8 +194,9 @@ public sealed partial class VictoryScreen
         var content = new Node("Content").StretchTop(EntrySize * VisibleRows, 10);
         content.Add(LeaderboardRow.Layout(ui, palette, "PlayerEntry", isPlayer: true));
         list.Add(content);
-        var badge = BattleArt.Decoration(ui, "AdditionalScore", Shapes.Circle(128), Palette.GR1).AnchorCenter(495, -130).Sized(116, 116);
-        var badgeText = ui.Text("Text", "", 54, Color.White, bold: true).Stretch();
+        // on the list's right edge, inside the screen at every width of the reference layout
+        var badge = BattleArt.Decoration(ui, "AdditionalScore", Shapes.Circle(128), Palette.GR1).AnchorCenter(484, -130).Sized(96, 96);
+        var badgeText = ui.Text("Text", "", 44, Color.White, bold: true).Stretch();
         badgeText.RequireComponent<Label>().Wrap = false;
         badge.Add(badgeText);
         block.Add(list, badge, Button(context, "RematchBtn", "button_play", LocalizationStrings.challenge_others_start_rematch_title, -225, palette.opponentColor),

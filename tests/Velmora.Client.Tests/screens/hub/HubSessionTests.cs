@@ -78,6 +78,10 @@ public sealed class HubSessionTests : IAsyncLifetime
 
             // a battle against whoever comes: nobody is there, so the player opens it and plays its first round
             game.Tap(StartButton);
+            // the battle time view, then the versus screen of a new match, whose start leads to the round's topic
+            const string versus = OpponentScreen.NodeName + "/" + OpponentScreen.StartButtonName;
+            await Play(game, () => game.IsTappable(versus) && OpponentScreen.instance!.Trigger == OpponentScreen.NewBattle, "the versus screen");
+            game.Tap(versus);
             await Play(game, () => host.WhatIsOnTop() == RoundTopicScreen.NodeName && game.IsTappable(RoundTopicScreen.NodeName + "/" + RoundTopicScreen.StartButtonName), "the round's topic");
             var battle = BattleModel.currentBattle!;
             game.Tap(RoundTopicScreen.NodeName + "/" + RoundTopicScreen.StartButtonName);

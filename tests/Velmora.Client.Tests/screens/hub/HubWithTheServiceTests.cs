@@ -62,7 +62,10 @@ public sealed class HubWithTheServiceTests : IAsyncLifetime
 
         game.Tap(StartButton);
         await Until(game, () => BattleModel.currentBattle?.currentRound.HasMoreQuestions() == true, "the first round's questions");
-        // the battle opens on its round's topic, and the hub goes off under it
+        // the battle opens with the battle time view and the versus screen of a new match, then the round's topic; the hub goes off under them
+        var versus = Velmora.Client.Screens.Battle.OpponentScreen.NodeName + "/" + Velmora.Client.Screens.Battle.OpponentScreen.StartButtonName;
+        await Until(game, () => game.IsTappable(versus) && Velmora.Client.Screens.Battle.OpponentScreen.instance!.Trigger == Velmora.Client.Screens.Battle.OpponentScreen.NewBattle, "the versus screen");
+        game.Tap(versus);
         await Until(game, () => host.WhatIsOnTop() == Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName && !IsOn(game, MainMenuScreen.NodeName), "the round topic");
         var battle = BattleModel.currentBattle!;
         Velmora.Client.Screens.Battle.RoundTopicScreen.instance!.TurnOffScreen();
@@ -96,16 +99,14 @@ public sealed class HubWithTheServiceTests : IAsyncLifetime
         Assert.NotEqual(LocalizationStrings.your_move_waiting.Value(), row.statusText.Text);
 
         if (!battle.GetIsResumable()) return;
-        // the row opens the battle where it stands: a round the bot finished goes to its recap, which this
-        // client does not have yet, so the hub stays; a round to play opens on its topic
+        // the row opens the battle where it stands: the first round the bot answered is introduced by the
+        // versus screen, which leads to its recap
         game.Tap(row.Node);
         await Until(game, () => !host.Session.UI!.showsLoader, "the resumed battle");
-        if (battle.currentRound.IsFinished())
-        {
-            Assert.True(IsOn(game, MainMenuScreen.NodeName));
-            Assert.False(IsOn(game, Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName));
-        }
-        else await Until(game, () => host.WhatIsOnTop() == Velmora.Client.Screens.Battle.RoundTopicScreen.NodeName, "the round's topic");
+        await Until(game, () => game.IsTappable(versus), "the versus screen of the responded battle");
+        Assert.Equal(Velmora.Client.Screens.Battle.OpponentScreen.OpponentRespond, Velmora.Client.Screens.Battle.OpponentScreen.instance!.Trigger);
+        game.Tap(versus);
+        await Until(game, () => IsOn(game, Velmora.Client.Screens.Battle.RoundRecapTopicScreen.NodeName), "the recap of round 1");
     }
 
     private static BattleView? RowOf(BattleModel battle) =>
