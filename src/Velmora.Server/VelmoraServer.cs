@@ -145,7 +145,8 @@ public static class VelmoraServer
         AddServices(builder.Services, settings, time, content, store);
         builder.Services.AddFiles(builder.Configuration);
         builder.Services.AddNotifications(builder.Configuration);
-        if (store.Kind == "postgres") builder.Services.AddPostgresPush(settings.Store.Postgres!);
+        if (store.Kind == "postgres") builder.Services.AddPostgresPush(
+            Store.Postgres.PostgresStore.Pooled(settings.Store.Postgres!, PostgresPushServices.PoolSize, settings.Store.ConnectionTimeoutSeconds));
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();

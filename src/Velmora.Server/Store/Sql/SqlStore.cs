@@ -47,10 +47,17 @@ internal abstract class SqlStore : IStore
     /// <summary>Serialises migrations across processes (an advisory lock, or the transaction's own write lock).</summary>
     protected internal abstract Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
+    /// <summary>
+    /// Waits for this process's turn to write, where the database lets one writer in at a time: writers queue here
+    /// instead of in the database's busy handler, which sleeps between its tries. Null where writers run side by side.
+    /// </summary>
+    protected virtual ValueTask<IDisposable?> WriterTurn(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     public async Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {
+            using var turn = await WriterTurn(ct);
             await using var connection = await OpenConnection(ct);
             await using var transaction = await BeginWriteTransaction(connection, ct);
             try

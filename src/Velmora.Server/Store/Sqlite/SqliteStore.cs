@@ -11,6 +11,7 @@ internal sealed class SqliteStore : SqlStore
 {
     private readonly string connectionString;
     private readonly string synchronous;
+    private readonly SemaphoreSlim writer = new(1, 1);
 
     private SqliteStore(string path, string synchronous, ILogger logger) : base(new SqliteDialect(), logger)
     {
@@ -48,6 +49,23 @@ internal sealed class SqliteStore : SqlStore
         command.CommandText = $"PRAGMA foreign_keys = ON; PRAGMA synchronous = {synchronous}; PRAGMA busy_timeout = 30000;";
         await command.ExecuteNonQueryAsync(ct);
         return connection;
+    }
+
+    // SQLite lets one writer in at a time: this process's transactions take turns here, without sleeping
+    protected override async ValueTask<IDisposable?> WriterTurn(CancellationToken ct)
+    {
+        await writer.WaitAsync(ct);
+        return new Turn(writer);
+    }
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0) writer.Release();
+        }
     }
 
     // BEGIN IMMEDIATE: take the write lock up front, so two read-then-write transactions never deadlock
