@@ -12,7 +12,7 @@ namespace Velmora.Bench.Service;
 /// service nodes on one PostgreSQL against one. Runs of the two sides alternate (a slow moment of the machine lands
 /// on both); each line is the median of the runs.
 ///   dotnet run -c Release --project bench/Velmora.Bench.Service [-- --postgres CONNECTION] [--seconds 4 --rounds 3]
-///   [--only light|rounds|nodes] [--battles 1,16,64] [--node-battles 128]
+///   [--only light|rounds|nodes] [--battles 1,16,64] [--node-battles 128] [--set Section:Key=value (a setting of every service node)]
 /// PostgreSQL: a server whose commits are durable (fsync on); the benchmark makes a database of its own in it.
 /// </summary>
 internal static class ServiceBench
@@ -27,6 +27,8 @@ internal static class ServiceBench
         var battles = (Text(args, "--battles") ?? "1,16,64").Split(',').Select(int.Parse).ToArray();
         var nodeBattles = (int)Arg(args, "--node-battles", 128);
         var postgres = Text(args, "--postgres") ?? Environment.GetEnvironmentVariable("VELMORA_BENCH_PG");
+        // settings for every service node, e.g. --set Store:MaxConnections=50
+        extraSettings = args.Select((a, i) => (a, i)).Where(p => p.a == "--set" && p.i + 1 < args.Length).Select(p => "--" + args[p.i + 1]).ToArray();
         var content = BenchContentFolder();
         var goals = new List<(string Goal, bool Met)>();
         Console.WriteLine($"Velmora service benchmark: {runs} runs of {seconds} s each (median), {Environment.ProcessorCount} cores, " +
@@ -196,9 +198,11 @@ internal static class ServiceBench
         }
     }
 
+    private static string[] extraSettings = [];
+
     private static ServiceProcess Service(string content, string store) =>
-        new(store, $"--Content:Directory={content}", "--Bots:Enabled=false", "--Store:SqliteSynchronous=FULL", "--Logging:LogLevel:Default=Warning",
-            "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information");
+        new([store, $"--Content:Directory={content}", "--Bots:Enabled=false", "--Store:SqliteSynchronous=FULL", "--Logging:LogLevel:Default=Warning",
+            "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information", .. extraSettings]);
 
     /// <summary>The service's own content with room for the many battles a pair of players starts here in a day.</summary>
     private static string BenchContentFolder()

@@ -11,7 +11,7 @@ namespace Velmora.Server.Store.Sql;
 /// </summary>
 internal abstract class SqlStore : IStore
 {
-    private const int TransientRetries = 5;
+    internal const int TransientRetries = 5;
     private readonly SqlScope autoCommit;
     protected readonly ILogger Logger;
 
@@ -47,17 +47,10 @@ internal abstract class SqlStore : IStore
     /// <summary>Serialises migrations across processes (an advisory lock, or the transaction's own write lock).</summary>
     protected internal abstract Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
-    /// <summary>
-    /// Waits for this process's turn to write, where the database lets one writer in at a time: writers queue here
-    /// instead of in the database's busy handler, which sleeps between its tries. Null where writers run side by side.
-    /// </summary>
-    protected virtual ValueTask<IDisposable?> WriterTurn(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
-
-    public async Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct)
+    public virtual async Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {
-            using var turn = await WriterTurn(ct);
             await using var connection = await OpenConnection(ct);
             await using var transaction = await BeginWriteTransaction(connection, ct);
             try
@@ -80,9 +73,9 @@ internal abstract class SqlStore : IStore
         }
     }
 
-    private bool IsTransient(Exception e) => Dialect.IsTransient(e) || e.InnerException is { } inner && Dialect.IsTransient(inner);
+    internal bool IsTransient(Exception e) => Dialect.IsTransient(e) || e.InnerException is { } inner && Dialect.IsTransient(inner);
 
-    private static async Task TryRollback(DbTransaction transaction)
+    internal static async Task TryRollback(DbTransaction transaction)
     {
         try { await transaction.RollbackAsync(); }
         catch (Exception) { /* the connection may already be gone; its transaction dies with it */ }
