@@ -40,6 +40,8 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
         {
             logger.LogWarning(e, "could not listen for other nodes' pushed messages yet; trying again in the background");
         }
+        // before this node takes its first session: the others write the rows for its players from now on
+        await push.Arrive(cancellationToken);
         await base.StartAsync(cancellationToken);
     }
 
@@ -130,6 +132,11 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
             using var document = JsonDocument.Parse(payload);
             var root = document.RootElement;
             var origin = root.GetProperty("origin").GetString() ?? "";
+            if (root.TryGetProperty("arrived", out _))
+            {
+                if (origin != push.NodeId) push.OtherNodeArrived();
+                return [];
+            }
             if (!root.TryGetProperty("rows", out var rows))
                 return [new PushAnnouncement(root.GetProperty("seq").GetInt64(), origin, PlayerOf(root.GetProperty("player")))];
             return rows.EnumerateArray().Select(r => new PushAnnouncement(r[0].GetInt64(), origin, PlayerOf(r[1]))).ToList();

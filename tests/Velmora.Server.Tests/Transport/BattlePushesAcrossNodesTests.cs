@@ -168,4 +168,28 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         Assert.All(rows, r => Assert.InRange(r.Count, 1, PostgresMessagePush.MaxBatch));
         Assert.InRange(payloads.Count, 3, 60);
     }
+
+    [Fact]
+    public async Task A_node_alone_writes_no_rows_and_writes_them_again_once_a_second_node_runs()
+    {
+        await using var nodeA = await Node();
+        await using var ann = await nodeA.NewGamer("ann");
+        var push = nodeA.Get<PostgresMessagePush>();
+        await Eventually.True(() => !push.OthersPresent);
+        await using var admin = new NpgsqlConnection(database.ConnectionString);
+
+        await push.Push(ann.Id, new ScriptMessage { ExtCode = "alone", Data = [], MessageId = Guid.NewGuid().ToString("N") }, CancellationToken.None);
+        Assert.Equal("alone", (string?)(await ann.Script("alone"))["extCode"]);
+        await Task.Delay(300);
+        Assert.Equal(0, await admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pushed_messages"));
+
+        // the new node announces itself as it starts
+        await using var nodeB = await Node();
+        await using var ben = await nodeB.NewGamer("ben");
+        await Eventually.True(() => push.OthersPresent, seconds: 3);
+        await push.Push(ben.Id, new ScriptMessage { ExtCode = "hello", Data = [], MessageId = Guid.NewGuid().ToString("N") }, CancellationToken.None);
+
+        Assert.Equal("hello", (string?)(await ben.Script("hello"))["extCode"]);
+        Assert.True(await admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pushed_messages") > 0);
+    }
 }

@@ -64,6 +64,50 @@ internal sealed class PostgresPushTable : IAsyncDisposable
     public async Task<long> Add(string origin, string? playerId, string frame, long now, CancellationToken ct) =>
         (await Add(origin, [new PushRow(playerId, frame)], now, ct))[0];
 
+    // a node's presence is a service flag of this name, touched while it runs
+    private const string PresencePrefix = "push node ";
+
+    /// <summary>Notes that the node runs (at <paramref name="now"/>, real time); other nodes write rows for it while it is seen.</summary>
+    public async Task Present(string nodeId, long now, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand(
+            """
+            INSERT INTO service_flags (name, value, updated_at) VALUES ($1, NULL, $2)
+            ON CONFLICT (name) DO UPDATE SET updated_at = excluded.updated_at
+            """);
+        command.Parameters.Add(new NpgsqlParameter { Value = PresencePrefix + nodeId, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = now, NpgsqlDbType = NpgsqlDbType.Bigint });
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Whether a node other than this one was seen at or after <paramref name="since"/>.</summary>
+    public async Task<bool> OthersSeenSince(string nodeId, long since, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand(
+            $"SELECT EXISTS (SELECT 1 FROM service_flags WHERE name LIKE '{PresencePrefix}%' AND name <> $1 AND updated_at >= $2)");
+        command.Parameters.Add(new NpgsqlParameter { Value = PresencePrefix + nodeId, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = since, NpgsqlDbType = NpgsqlDbType.Bigint });
+        return (bool)(await command.ExecuteScalarAsync(ct))!;
+    }
+
+    /// <summary>The node stops: the others need no rows for it any more; and presences nobody touched since <paramref name="staleBefore"/> go.</summary>
+    public async Task Absent(string nodeId, long staleBefore, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand(
+            $"DELETE FROM service_flags WHERE name = $1 OR (name LIKE '{PresencePrefix}%' AND updated_at < $2)");
+        command.Parameters.Add(new NpgsqlParameter { Value = PresencePrefix + nodeId, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = staleBefore, NpgsqlDbType = NpgsqlDbType.Bigint });
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Tells the listening nodes at once that this one is there (they start writing rows for it).</summary>
+    public async Task AnnounceArrival(string nodeId, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand($"SELECT pg_notify('{Channel}', json_build_object('origin', $1::text, 'arrived', true)::text)");
+        command.Parameters.Add(new NpgsqlParameter { Value = nodeId, NpgsqlDbType = NpgsqlDbType.Text });
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
     /// <summary>The newest row's number, 0 when there is none.</summary>
     public async Task<long> Newest(CancellationToken ct)
     {
