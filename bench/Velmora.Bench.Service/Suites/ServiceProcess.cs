@@ -26,6 +26,17 @@ public sealed partial class ServiceProcess : IAsyncDisposable
 
     public int Starts { get; private set; }
 
+    /// <summary>The processor time the running process used so far (all its threads).</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            if (process is null) return TimeSpan.Zero;
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>The last lines the service wrote, for a report when something went wrong.</summary>
     public ConcurrentQueue<string> Log { get; } = new();
 

@@ -127,12 +127,16 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
 
     public Task<int> PushHere(string playerId, Message message, CancellationToken ct) => sessions.Deliver(playerId, message, ct);
 
-    // the frame is written now: the message's data may be changed by its sender once this returns
-    public void PushElsewhere(string playerId, Message message) => outbox.Writer.TryWrite(new PushRow(playerId, FrameCodec.SerializeToString(message)));
+    // the frame is written now: the message's data may be changed by its sender once this returns; a node alone
+    // has nobody to write it for
+    public void PushElsewhere(string playerId, Message message)
+    {
+        if (othersPresent) outbox.Writer.TryWrite(new PushRow(playerId, FrameCodec.SerializeToString(message)));
+    }
 
     public Task PushToAll(Message message, CancellationToken ct)
     {
-        outbox.Writer.TryWrite(new PushRow(null, FrameCodec.SerializeToString(message)));
+        if (othersPresent) outbox.Writer.TryWrite(new PushRow(null, FrameCodec.SerializeToString(message)));
         return Task.WhenAll(sessions.All.Where(s => s.Player is not null).Select(s => s.Send(message, ct)));
     }
 
