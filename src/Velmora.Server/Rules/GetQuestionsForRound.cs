@@ -79,10 +79,7 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
             {
                 if (b.RoundNumber != round) return RefereeResult.Refused(RoundNumber, "CHANGED");
                 if (!b.ServedRounds.ContainsKey(round))
-                {
-                    // a fresh read after a race may find the round still undealt: the history read above still serves
                     b.ServedRounds[round] = Picker().Pick(round, b.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent ?? []);
-                }
                 else if (b.State == ChallengeState.Running && !OnTurnFor(b, player.Id, round))
                     return RefereeResult.Refused(RoundNumber, "CHANGED");
                 return b.NoteDealt(round, player.Id, now) ? new RefereeResult() : RefereeResult.Refused(RoundNumber, "CHANGED");

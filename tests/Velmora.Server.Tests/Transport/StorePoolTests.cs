@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Dapper;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 using Velmora.Server.Store;
 using Velmora.Server.Tests.Store;
@@ -27,8 +29,12 @@ public sealed class StorePoolTests : IAsyncLifetime
     [Fact]
     public async Task A_request_that_finds_every_pooled_connection_busy_is_answered_UNAVAILABLE_after_the_time_out_and_served_once_one_is_free()
     {
-        await using var node = await Service.Run(o => o.PostgresConnectionString = database.ConnectionString,
-            ("Store:MaxConnections", "1"), ("Store:ConnectionTimeoutSeconds", "1"));
+        var logs = new CapturedLogs();
+        await using var node = await Service.Run(o =>
+        {
+            o.PostgresConnectionString = database.ConnectionString;
+            o.ConfigureServices = s => s.AddSingleton<ILoggerProvider>(logs);
+        }, ("Store:MaxConnections", "1"), ("Store:ConnectionTimeoutSeconds", "1"));
         var (client, _) = await node.NewPlayer();
         await using var _c = client;
         var release = new TaskCompletionSource();
@@ -51,6 +57,8 @@ public sealed class StorePoolTests : IAsyncLifetime
         Assert.Equal(StoreUnavailableException.Code, (string?)refused["error"]?["service"]);
         Assert.InRange(took, TimeSpan.FromSeconds(0.9), TimeSpan.FromSeconds(5));
         Assert.Null(served["error"]);
+        // the operator reads what to change
+        Assert.Contains(logs.Lines, l => l.Contains("Store:MaxConnections"));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ internal abstract class SqlStore : IStore
 {
     internal const int TransientRetries = 5;
     private readonly SqlScope autoCommit;
-    protected readonly ILogger Logger;
+    protected ILogger Logger { get; private set; }
 
     protected SqlStore(SqlDialect dialect, ILogger logger)
     {
@@ -23,6 +23,9 @@ internal abstract class SqlStore : IStore
     }
 
     public SqlDialect Dialect { get; }
+
+    /// <summary>Logs to the running service's loggers from now on (the store is opened before they exist).</summary>
+    internal void LogTo(ILogger logger) => Logger = logger;
     public string Kind => Dialect.Kind;
     public IAccountStore Accounts => autoCommit.Accounts;
     public ITokenStore Tokens => autoCommit.Tokens;
