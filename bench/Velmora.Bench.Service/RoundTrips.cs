@@ -10,12 +10,13 @@ namespace Velmora.Bench.Service;
 /// </summary>
 internal static class RoundTrips
 {
-    public static async Task<double> PerSecond(IReadOnlyList<ClientWebSocket> sockets, Func<int, byte[]> frameFor, TimeSpan warmUp, TimeSpan window,
+    public static async Task<Measured> PerSecond(IReadOnlyList<ClientWebSocket> sockets, Func<int, byte[]> frameFor, TimeSpan warmUp, TimeSpan window,
         Action<string>? checkFirstAnswer = null)
     {
         var measuring = 0;
         long counted = 0;
         var stop = false;
+        var latencies = sockets.Select(_ => new List<double>()).ToArray();
         var loops = sockets.Select((socket, index) => Task.Run(async () =>
         {
             var buffer = new byte[64 * 1024];
@@ -23,6 +24,7 @@ internal static class RoundTrips
             var sequence = 0;
             while (!Volatile.Read(ref stop))
             {
+                var sent = Stopwatch.GetTimestamp();
                 await socket.SendAsync(frameFor(sequence++), WebSocketMessageType.Text, true, CancellationToken.None);
                 var count = 0;
                 ValueWebSocketReceiveResult result;
@@ -36,7 +38,11 @@ internal static class RoundTrips
                     checkFirstAnswer?.Invoke(Encoding.UTF8.GetString(buffer, 0, count));
                     first = false;
                 }
-                if (Volatile.Read(ref measuring) == 1) Interlocked.Increment(ref counted);
+                if (Volatile.Read(ref measuring) == 1)
+                {
+                    Interlocked.Increment(ref counted);
+                    latencies[index].Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                }
             }
         })).ToArray();
 
@@ -49,18 +55,20 @@ internal static class RoundTrips
         var done = Interlocked.Read(ref counted);
         Volatile.Write(ref stop, true);
         await Task.WhenAll(loops);
-        return done / elapsed.TotalSeconds;
+        return Measured.From(done, elapsed, latencies.SelectMany(l => l).ToList());
     }
 
     public static async Task<List<ClientWebSocket>> Connect(Uri address, int count)
     {
         var sockets = new List<ClientWebSocket>();
-        for (var i = 0; i < count; i++)
-        {
-            var socket = new ClientWebSocket();
-            await socket.ConnectAsync(address, CancellationToken.None);
-            sockets.Add(socket);
-        }
+        // a few at a time: a thousand at once overrun the listen backlog
+        foreach (var chunk in Enumerable.Range(0, count).Chunk(50))
+            sockets.AddRange(await Task.WhenAll(chunk.Select(async _ =>
+            {
+                var socket = new ClientWebSocket();
+                await socket.ConnectAsync(address, CancellationToken.None);
+                return socket;
+            })));
         return sockets;
     }
 

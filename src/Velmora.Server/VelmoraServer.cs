@@ -145,10 +145,13 @@ public static class VelmoraServer
         AddServices(builder.Services, settings, time, content, store);
         builder.Services.AddFiles(builder.Configuration);
         builder.Services.AddNotifications(builder.Configuration);
-        if (store.Kind == "postgres") builder.Services.AddPostgresPush(settings.Store.Postgres!);
+        if (store.Kind == "postgres") builder.Services.AddPostgresPush(
+            Store.Postgres.PostgresStore.Pooled(settings.Store.Postgres!, PostgresPushServices.PoolSize, settings.Store.ConnectionTimeoutSeconds));
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
+        // the start-up's loggers end with this method; what the store reports later (a database that refuses connections) goes here
+        if (store is Store.Sql.SqlStore sql) sql.LogTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.Server.Store"));
         // made now: it hands kept reminders over at every sign-in from the first one on
         app.Services.GetRequiredService<KeptNotices>();
         await app.Services.GetRequiredService<MaintenanceSwitch>().Refresh(ct);

@@ -277,7 +277,7 @@ public sealed class FaultSuite
     }
 
     // right or wrong at random, with any part of the clock left (the service makes time-ups of what came too soon)
-    private static JsonArray Answers(JsonNode roundData, Random dice) =>
+    internal static JsonArray Answers(JsonNode roundData, Random dice) =>
         new(roundData["questions"]!.AsArray().Select(q =>
         {
             var answers = q!["Answers"]!.AsArray();

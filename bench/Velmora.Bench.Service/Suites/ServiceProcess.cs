@@ -11,22 +11,38 @@ namespace Velmora.Bench.Service.Suites;
 public sealed partial class ServiceProcess : IAsyncDisposable
 {
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
-    private readonly string[] settings;
+    private readonly string[] command;
     private Process? process;
 
-    public ServiceProcess(params string[] settings) => this.settings = settings;
+    public ServiceProcess(params string[] settings) => command = [ProgramPath(), "--urls", "http://127.0.0.1:0", .. settings];
+
+    private ServiceProcess(string[] command, bool _) => this.command = command;
+
+    /// <summary>This benchmark's own bare WebSocket echo (its "echo" command), in a process of its own like the service.</summary>
+    public static ServiceProcess Echo() => new([Path.Combine(AppContext.BaseDirectory, "Velmora.Bench.Service.dll"), "echo"], true);
 
     /// <summary>The socket address of the running service ("ws://127.0.0.1:PORT/ws"); a new port after each start.</summary>
     public Uri? SocketAddress { get; private set; }
 
     public int Starts { get; private set; }
 
+    /// <summary>The processor time the running process used so far (all its threads).</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            if (process is null) return TimeSpan.Zero;
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>The last lines the service wrote, for a report when something went wrong.</summary>
     public ConcurrentQueue<string> Log { get; } = new();
 
     public async Task Start()
     {
-        var start = new ProcessStartInfo("dotnet", [ProgramPath(), "--urls", "http://127.0.0.1:0", .. settings])
+        var start = new ProcessStartInfo("dotnet", command)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
@@ -69,7 +85,7 @@ public sealed partial class ServiceProcess : IAsyncDisposable
     public async ValueTask DisposeAsync() => await Kill();
 
     /// <summary>The service program built beside this one (a referenced program comes with its runtime files), else in its own project's output.</summary>
-    private static string ProgramPath()
+    internal static string ProgramPath()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
         if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Velmora.Server.runtimeconfig.json"))) return beside;

@@ -101,8 +101,9 @@ public sealed class SuiteClient : IAsyncDisposable
                     length += result.Count;
                 } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
                 if (result.MessageType == WebSocketMessageType.Close) break;
-                if (JsonNode.Parse(buffer.AsSpan(0, length)) is JsonObject frame && (string?)frame["requestId"] is { } id
-                    && waiting.TryRemove(id, out var answer))
+                // pushed messages carry no request id: they are looked at, not read whole (the load benchmark gets many large ones)
+                if (RequestIdOf(buffer.AsSpan(0, length)) is { } id && waiting.TryRemove(id, out var answer)
+                    && JsonNode.Parse(buffer.AsSpan(0, length)) is JsonObject frame)
                     answer.TrySetResult(frame);
             }
         }
@@ -111,6 +112,20 @@ public sealed class SuiteClient : IAsyncDisposable
         }
         foreach (var (_, answer) in waiting) answer.TrySetException(new ServiceGone("the socket broke"));
         waiting.Clear();
+    }
+
+    private static string? RequestIdOf(ReadOnlySpan<byte> frame)
+    {
+        var reader = new System.Text.Json.Utf8JsonReader(frame);
+        if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
+        while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+        {
+            var isId = reader.ValueTextEquals("requestId"u8);
+            reader.Read();
+            if (isId) return reader.TokenType == System.Text.Json.JsonTokenType.String ? reader.GetString() : null;
+            reader.Skip();
+        }
+        return null;
     }
 
     public async ValueTask DisposeAsync()

@@ -14,20 +14,54 @@ namespace Velmora.Server.Challenges;
 /// reminders at the next sign-in (<see cref="Notifications.KeptNotices"/>); a message that cannot be delivered is
 /// logged and dropped, and never undoes the change.
 /// </summary>
-public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView views, Notifications.KeptNotices kept, ILogger<BattlePushes> logger)
+public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, ChallengeView views, Notifications.KeptNotices kept,
+    ILogger<BattlePushes> logger)
 {
-    public async Task Announce(BattleRecord battle, RefereeResult result, string? actorId, BattleMoment moment, CancellationToken ct)
+    /// <summary>
+    /// The "yourTurn_push" a change will send, made before it commits: when its player has no session on this node,
+    /// it is kept in the change's own transaction (<see cref="KeepIfAway"/>) instead of in a commit of its own.
+    /// </summary>
+    public sealed class TurnReminder(string playerId, ScriptMessage message)
+    {
+        public string PlayerId { get; } = playerId;
+        public ScriptMessage Message { get; } = message;
+        public bool Kept { get; internal set; }
+    }
+
+    /// <summary>The reminder a change of the battle sends to the player now on turn; null when the turn did not change hands.</summary>
+    public TurnReminder? ReminderFor(BattleRecord battle, RefereeResult result) =>
+        result.Accepted && result.TurnChanged && battle.NextPlayerId is { } next
+            ? new TurnReminder(next, Script(ScriptMessageCodes.YourTurnPush, TurnData(battle)))
+            : null;
+
+    /// <summary>Keeps the reminder in the change's transaction when its player is not here to get it directly.</summary>
+    public async Task KeepIfAway(IStoreScope scope, BattleRecord battle, TurnReminder? reminder, CancellationToken ct)
+    {
+        if (reminder is null || BotPlayers.IsBot(reminder.PlayerId) || sessions.SessionsOf(reminder.PlayerId).Count > 0) return;
+        await kept.Keep(scope, reminder.PlayerId, battle.Id, reminder.Message, ct);
+        reminder.Kept = true;
+    }
+
+    public Task Announce(BattleRecord battle, RefereeResult result, string? actorId, BattleMoment moment, CancellationToken ct) =>
+        Announce(battle, result, actorId, moment, ReminderFor(battle, result), ct);
+
+    /// <summary>Tells the players of a committed change; <paramref name="reminder"/> is the one made for it before the commit.</summary>
+    public async Task Announce(BattleRecord battle, RefereeResult result, string? actorId, BattleMoment moment, TurnReminder? reminder,
+        CancellationToken ct)
     {
         try
         {
             var players = battle.Players.ToList();
-            var who = actorId is null ? null : (await store.Accounts.FindById(actorId, ct))?.DisplayName;
+            var messages = ChallengeMessages(battle, result, actorId, moment, players).ToList();
+            // the players' names once for every view of this change
+            var names = messages.Count > 0 ? await views.NamesOf(battle, ct) : null;
+            var who = actorId is null ? null : names?.GetValueOrDefault(actorId);
 
             // each player reads the battle as they may see it: an opponent's round they have not played stays hidden
             var viewsOf = new Dictionary<string, Velmora.Protocol.Challenges.ChallengeObject>();
-            foreach (var (playerId, message) in ChallengeMessages(battle, result, actorId, moment, players))
+            foreach (var (playerId, message) in messages)
             {
-                if (!viewsOf.TryGetValue(playerId, out var view)) viewsOf[playerId] = view = await views.For(battle, playerId, ct);
+                if (!viewsOf.TryGetValue(playerId, out var view)) viewsOf[playerId] = view = ChallengeView.Build(battle, playerId, names!);
                 await Send(playerId, message(view, who), ct);
             }
 
@@ -42,7 +76,7 @@ public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView 
             {
                 foreach (var playerId in players)
                     await Send(playerId, Script(ScriptMessageCodes.BattleTurnChanged, TurnData(battle)), ct);
-                if (battle.NextPlayerId is { } next) await Remind(next, battle, Script(ScriptMessageCodes.YourTurnPush, TurnData(battle)), ct);
+                if (reminder is not null) await Remind(battle, reminder, ct);
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -57,10 +91,10 @@ public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView 
         if (battle.NextPlayerId is not { } next) return;
         try
         {
-            await Remind(next, battle, Script(ScriptMessageCodes.ExpiryFirstWarningPush, new JsonObject
+            await Remind(battle, new TurnReminder(next, Script(ScriptMessageCodes.ExpiryFirstWarningPush, new JsonObject
             {
                 ["challengeId"] = battle.Id, ["nextPlayerId"] = next, ["forfeitTime"] = forfeitAt,
-            }), ct);
+            })), ct);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -68,11 +102,18 @@ public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView 
         }
     }
 
-    // a reminder is kept first, so that a player who is not there gets it at the next sign-in
-    private async Task Remind(string playerId, BattleRecord battle, ScriptMessage reminder, CancellationToken ct)
+    // A reminder reaches the player's sessions here at once; one that reached none is kept (unless the change kept it
+    // already) before it goes to the other nodes, so that whichever node delivers it forgets a row that is there. One
+    // kept by the change that then reached a session here after all is forgotten again.
+    private async Task Remind(BattleRecord battle, TurnReminder reminder, CancellationToken ct)
     {
-        if (!BotPlayers.IsBot(playerId)) await kept.Keep(playerId, battle.Id, reminder, ct);
-        await Send(playerId, reminder, ct);
+        var reached = await push.PushHere(reminder.PlayerId, reminder.Message, ct);
+        if (!BotPlayers.IsBot(reminder.PlayerId))
+        {
+            if (reached == 0 && !reminder.Kept) await kept.Keep(reminder.PlayerId, battle.Id, reminder.Message, ct);
+            else if (reached > 0 && reminder.Kept) await kept.Delivered(reminder.Message, reached, ct);
+        }
+        push.PushElsewhere(reminder.PlayerId, reminder.Message);
     }
 
     private static IEnumerable<(string PlayerId, Func<Velmora.Protocol.Challenges.ChallengeObject, string?, Message> Message)> ChallengeMessages(
@@ -119,5 +160,9 @@ public sealed class BattlePushes(IMessagePush push, IStore store, ChallengeView 
     private static ScriptMessage Script(string code, JsonObject data) =>
         new() { ExtCode = code, Data = data, MessageId = Guid.NewGuid().ToString("N") };
 
-    private Task Send(string playerId, Message message, CancellationToken ct) => push.Push(playerId, message, ct);
+    private async Task Send(string playerId, Message message, CancellationToken ct)
+    {
+        push.PushElsewhere(playerId, message);
+        await push.PushHere(playerId, message, ct);
+    }
 }

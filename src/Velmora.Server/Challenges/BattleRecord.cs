@@ -27,6 +27,11 @@ public sealed class BattleRecord
     public Dictionary<int, Dictionary<string, long>> DealtAt { get; init; } = [];
     public long Version { get; set; }
 
+    /// <summary>The players as they were stored when the record was read (null for a new one), so an update writes their rows only when they changed.</summary>
+    internal string? StoredPlayers { get; set; }
+
+    internal static string PlayersKey(IEnumerable<string> players) => string.Join('\n', players);
+
     public bool IsRequest => ScriptData.ContainsKey("inviteType");
     public bool IsBotBattle => ScriptData.ContainsKey("bot");
 

@@ -6,10 +6,10 @@ namespace Velmora.Server.Challenges;
 public sealed record BattleChange(BattleRecord? Battle, RefereeResult Result);
 
 /// <summary>
-/// Applies one change to one battle: reads it, lets the caller decide (through the referee), writes it under
-/// the version it was read with and books the end of the battle, all in one transaction. A change that lost a
-/// race against another one is decided again from a fresh read, so the outcome is always that of one of them
-/// applied after the other: never a lost round, never two winners. The players hear of it after the commit.
+/// Applies one change to one battle and writes it under the version it was read with, with whatever belongs to it
+/// (the end-of-battle books, the reminder for a player who is away) in the same transaction. A change that lost a race
+/// against another one is decided again from a fresh read, so the outcome is always that of one of them applied after
+/// the other: never a lost round, never two winners. The players hear of it after the commit.
 /// </summary>
 public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvider time)
 {
@@ -19,11 +19,21 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
 
     public delegate Task<RefereeResult> Decision(BattleRecord battle, IStoreScope scope, long now, CancellationToken ct);
 
+    /// <summary>A decision from the battle alone (and what the caller read before): no store call, so it runs before the transaction.</summary>
+    public delegate RefereeResult Ruling(BattleRecord battle, long now);
+
+    /// <summary>Writes that belong to an accepted change, made in its transaction.</summary>
+    public delegate Task Alongside(IStoreScope scope, BattleRecord battle, long now, CancellationToken ct);
+
+    /// <summary>
+    /// A change decided in the transaction, for decisions that read or write other parts of the store (limits, loadouts).
+    /// </summary>
     public async Task<BattleChange> Change(string challengeId, string? actorId, BattleMoment moment, Decision decide, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {
             BattleChange change;
+            BattlePushes.TurnReminder? reminder = null;
             try
             {
                 change = await store.InTransaction(async (scope, tct) =>
@@ -35,6 +45,8 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
                     if (!result.Accepted) return new BattleChange(battle, result);
                     if (!await scope.Challenges.TryUpdate(battle, now, tct)) throw new BattleChangedMeanwhile();
                     if (result.Outcome is { } outcome) await BattleBooks.Book(scope, battle, outcome, tct);
+                    reminder = pushes.ReminderFor(battle, result);
+                    await pushes.KeepIfAway(scope, battle, reminder, tct);
                     return new BattleChange(battle, result);
                 }, ct);
             }
@@ -42,8 +54,46 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
             {
                 continue;
             }
-            if (change.Result.Accepted && change.Battle is not null) await pushes.Announce(change.Battle, change.Result, actorId, moment, ct);
+            if (change.Result.Accepted && change.Battle is not null)
+                await pushes.Announce(change.Battle, change.Result, actorId, moment, reminder, ct);
             return change;
+        }
+    }
+
+    /// <summary>
+    /// A change ruled from the battle as read, outside the transaction: the read, the ruling and the battle's encoding
+    /// all happen before it, so the transaction is just the versioned write and what belongs to it. <paramref name="read"/>
+    /// is the battle the caller read already (used for the first attempt only).
+    /// </summary>
+    public async Task<BattleChange> Rule(string challengeId, string? actorId, BattleMoment moment, Ruling rule, CancellationToken ct,
+        BattleRecord? read = null, Alongside? alongside = null)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var battle = attempt == 1 && read is not null ? read : await store.Challenges.Get(challengeId, ct);
+            if (battle is null) return new BattleChange(null, RefereeResult.Refused("challengeInstanceId", "INVALID"));
+            var now = Now;
+            var result = rule(battle, now);
+            if (!result.Accepted) return new BattleChange(battle, result);
+            var write = BattleWrite.Of(battle, now);
+            var reminder = pushes.ReminderFor(battle, result);
+            var written = await store.InTransaction(async (scope, tct) =>
+            {
+                if (!await scope.Challenges.TryUpdate(write, tct)) return false;
+                if (alongside is not null) await alongside(scope, battle, now, tct);
+                if (result.Outcome is { } outcome) await BattleBooks.Book(scope, battle, outcome, tct);
+                await pushes.KeepIfAway(scope, battle, reminder, tct);
+                return true;
+            }, ct);
+            if (!written)
+            {
+                if (attempt < MaxAttempts) continue;
+                throw new BattleChangedMeanwhile();
+            }
+            battle.Version = write.ExpectedVersion + 1;
+            battle.StoredPlayers = BattleRecord.PlayersKey(battle.Players);
+            await pushes.Announce(battle, result, actorId, moment, reminder, ct);
+            return new BattleChange(battle, result);
         }
     }
 

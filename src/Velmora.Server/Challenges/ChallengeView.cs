@@ -23,7 +23,12 @@ public sealed class ChallengeView(IStore store)
         return battles.Select(b => Build(b, viewerId, names)).ToList();
     }
 
-    private static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names)
+    /// <summary>The display names of everyone a view of the battle names, in one read.</summary>
+    public async Task<IReadOnlyDictionary<string, string>> NamesOf(BattleRecord battle, CancellationToken ct) =>
+        (await store.Accounts.FindByIds(battle.Players.Concat(battle.DeclinedIds).Distinct().ToList(), ct)).ToDictionary(a => a.Id, a => a.DisplayName);
+
+    /// <summary>The battle as <paramref name="viewerId"/> sees it, with names read before (<see cref="NamesOf"/>).</summary>
+    public static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names)
     {
         ChallengePlayer Player(string id) => new() { Id = id, Name = names.GetValueOrDefault(id) };
         return new ChallengeObject

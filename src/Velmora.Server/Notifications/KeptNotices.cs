@@ -35,10 +35,18 @@ public sealed class KeptNotices
     public static bool IsKept(Message message) => message is ScriptMessage { MessageId: not null } s && Kinds.Contains(s.ExtCode);
 
     /// <summary>Keeps a reminder about a battle before it is pushed.</summary>
-    public async Task Keep(string playerId, string challengeId, ScriptMessage message, CancellationToken ct)
+    public Task Keep(string playerId, string challengeId, ScriptMessage message, CancellationToken ct) =>
+        store.InTransaction(async (scope, tct) =>
+        {
+            await Keep(scope, playerId, challengeId, message, tct);
+            return 0;
+        }, ct);
+
+    /// <summary>Keeps a reminder in the transaction of the change it is about, so that it costs no commit of its own.</summary>
+    public async Task Keep(IStoreScope scope, string playerId, string challengeId, ScriptMessage message, CancellationToken ct)
     {
         if (!IsKept(message)) return;
-        await store.Notices.Keep(new KeptNoticeRecord
+        await scope.Notices.Keep(new KeptNoticeRecord
         {
             Id = message.MessageId!, PlayerId = playerId, ChallengeId = challengeId, Code = message.ExtCode,
             Data = (message.Data ?? []).ToJsonString(), CreatedAt = time.GetUtcNow().ToUnixTimeMilliseconds(),

@@ -24,24 +24,32 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
         var language = attributes.OptionalString("language") ?? attributes.ClientInfo?.Language;
         if (content.Bank.Count == 0) return RuleAnswer.Fail(RoundNumber, "NO_QUESTIONS");
 
-        var served = ChallengeIdOf(attributes) is { } challengeId
+        var (served, noted) = ChallengeIdOf(attributes) is { } challengeId
             ? await ForBattle(player, challengeId, round, ct)
             : round == 1 ? await Unpublished(player, ct) : throw new RuleRefusal(RoundNumber, ErrorCodes.Invalid);
-        await store.BattleHistory.NoteServed(player.Id, served.QuestionIds, battles.Now, ct);
+        if (!noted) await store.BattleHistory.NoteServed(player.Id, served.QuestionIds, battles.Now, ct);
         return RuleAnswer.Ok(content.RoundQuestions(served, language));
     }
 
-    private async Task<ServedRound> Unpublished(Player player, CancellationToken ct)
+    // the round, and whether its questions were noted as served with it (in the same transaction)
+    private async Task<(ServedRound Round, bool Noted)> Unpublished(Player player, CancellationToken ct)
     {
-        if (await store.BattleHistory.UnpublishedRound(player.Id, ct) is { } kept) return kept;
+        if (await store.BattleHistory.UnpublishedRound(player.Id, ct) is { } kept) return (kept, false);
         var recent = await store.BattleHistory.RecentlyServed(player.Id, content.RecentQuestionsAvoided, ct);
-        var round = (await Picker(store, ct)).Pick(1, [], recent);
-        if (await store.BattleHistory.TryKeepUnpublishedRound(player.Id, round, battles.Now, ct)) return round;
+        var round = (await Picker(ct)).Pick(1, [], recent);
+        var now = battles.Now;
+        if (await store.InTransaction(async (scope, tct) =>
+            {
+                if (!await scope.BattleHistory.TryKeepUnpublishedRound(player.Id, round, now, tct)) return false;
+                await scope.BattleHistory.NoteServed(player.Id, round.QuestionIds, now, tct);
+                return true;
+            }, ct))
+            return (round, true);
         // another session of the player kept one first: that one is the round
-        return await store.BattleHistory.UnpublishedRound(player.Id, ct) ?? throw new InvalidOperationException("unpublished round vanished");
+        return (await store.BattleHistory.UnpublishedRound(player.Id, ct) ?? throw new InvalidOperationException("unpublished round vanished"), false);
     }
 
-    private async Task<ServedRound> ForBattle(Player player, string challengeId, int round, CancellationToken ct)
+    private async Task<(ServedRound Round, bool Noted)> ForBattle(Player player, string challengeId, int round, CancellationToken ct)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
@@ -51,7 +59,7 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
             {
                 // a round reaches a player once it is theirs to play: the other side never reads it, right answers and all, early
                 if (battle.DealtTo(round, player.Id) is not null || battle.HasPlayed(round, player.Id) || battle.State != ChallengeState.Running)
-                    return known;
+                    return (known, false);
                 if (!OnTurnFor(battle, player.Id, round)) throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
             }
             else if (round != battle.RoundNumber
@@ -59,22 +67,27 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
                      || battle.State is not (ChallengeState.Running or ChallengeState.Complete))
                 throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
 
-            // the first deal to this player: chosen now when nobody was dealt the round yet, and the time noted either way
-            var change = await battles.Change(challengeId, player.Id, BattleMoment.Quiet, async (b, scope, now, tct) =>
+            // what the players saw lately and which questions may be dealt, read before the change: the transaction is only the write
+            HashSet<string>? recent = null;
+            RoundQuestionPicker? picker = null;
+            if (!battle.ServedRounds.ContainsKey(round))
+            {
+                recent = [];
+                foreach (var p in battle.Players) recent.UnionWith(await store.BattleHistory.RecentlyServed(p, content.RecentQuestionsAvoided, ct));
+                picker = await Picker(ct);
+            }
+            // the first deal to this player: chosen now when nobody was dealt the round yet, and the time noted either way;
+            // the questions are noted as served to the player in the same transaction
+            var change = await battles.Rule(challengeId, player.Id, BattleMoment.Quiet, (b, now) =>
             {
                 if (b.RoundNumber != round) return RefereeResult.Refused(RoundNumber, "CHANGED");
                 if (!b.ServedRounds.ContainsKey(round))
-                {
-                    var recent = new HashSet<string>();
-                    foreach (var p in b.Players)
-                        recent.UnionWith(await scope.BattleHistory.RecentlyServed(p, content.RecentQuestionsAvoided, tct));
-                    b.ServedRounds[round] = (await Picker(scope, tct)).Pick(round, b.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent);
-                }
+                    b.ServedRounds[round] = (picker ?? new RoundQuestionPicker(content.Bank, Random.Shared)).Pick(round, b.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent ?? []);
                 else if (b.State == ChallengeState.Running && !OnTurnFor(b, player.Id, round))
                     return RefereeResult.Refused(RoundNumber, "CHANGED");
                 return b.NoteDealt(round, player.Id, now) ? new RefereeResult() : RefereeResult.Refused(RoundNumber, "CHANGED");
-            }, ct);
-            if (change.Result.Accepted) return change.Battle!.ServedRounds[round];
+            }, ct, read: battle, alongside: (scope, b, now, tct) => scope.BattleHistory.NoteServed(player.Id, b.ServedRounds[round].QuestionIds, now, tct));
+            if (change.Result.Accepted) return (change.Battle!.ServedRounds[round], true);
             // the battle moved on between the read and the change: look again
         }
         throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
@@ -83,8 +96,9 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
     private static bool OnTurnFor(BattleRecord battle, string playerId, int round) =>
         battle.State == ChallengeState.Running && battle.NextPlayerId == playerId && battle.RoundNumber == round;
 
-    private async Task<RoundQuestionPicker> Picker(IStoreScope scope, CancellationToken ct) =>
-        new(await QuestionWithholding.DealableBank(content, scope, ct), Random.Shared);
+    // reported questions past the threshold and retired ones are left out of the deal
+    private async Task<RoundQuestionPicker> Picker(CancellationToken ct) =>
+        new(await QuestionWithholding.DealableBank(content, store, ct), Random.Shared);
 
     /// <summary>The battle of the event, or null while the battle is unpublished (the client then sends "").</summary>
     private static string? ChallengeIdOf(EventAttributes attributes)

@@ -17,9 +17,9 @@ internal sealed class RegisterChosenAnswersForRound(BattleService battles) : IEv
         var challengeId = attributes.ChallengeId;
         var round = attributes.RequireInt("roundNumber");
         // a round the player never fetched was dealt, at the earliest, when their turn began
-        var change = await battles.Change(challengeId, player.Id, BattleMoment.RoundPlayed, (battle, _, now, _) =>
-            Task.FromResult(BattleReferee.RegisterRound(battle, player.Id, round, attributes["chosenAnswers"], attributes["usedPowerUps"], now,
-                battle.DealtTo(round, player.Id) ?? battle.LatestTurnChangeTime)), ct);
+        var change = await battles.Rule(challengeId, player.Id, BattleMoment.RoundPlayed, (battle, now) =>
+            BattleReferee.RegisterRound(battle, player.Id, round, attributes["chosenAnswers"], attributes["usedPowerUps"], now,
+                battle.DealtTo(round, player.Id) ?? battle.LatestTurnChangeTime), ct);
         return change.Result.Error is { } error ? RuleAnswer.Fail(error.Field, error.Code) : RuleAnswer.Ok();
     }
 }

@@ -41,6 +41,13 @@ public sealed class StoreSettings
     public string? Postgres { get; set; }
     /// <summary>SQLite's synchronous mode: FULL (an answered request survives a power cut) or NORMAL.</summary>
     public string SqliteSynchronous { get; set; } = "FULL";
+    /// <summary>
+    /// PostgreSQL connections one node opens at most for its requests (its push listener and writer take 4 more):
+    /// the default leaves room for several nodes within PostgreSQL's default of 100 connections.
+    /// </summary>
+    public int MaxConnections { get; set; } = 25;
+    /// <summary>How long a request waits for a free connection (or for PostgreSQL to accept one) before it is answered with an error.</summary>
+    public double ConnectionTimeoutSeconds { get; set; } = 5;
 
     public string EffectiveDataDirectory => string.IsNullOrWhiteSpace(DataDirectory) ? DefaultDataDirectory : DataDirectory;
 

@@ -40,6 +40,10 @@ internal static class SettingsValidation
             yield return $"MinimumClientVersion must be a version of numbers and dots such as 2.1 (is '{s.MinimumClientVersion}')";
         if (s.Store.SqliteSynchronous is not ("FULL" or "NORMAL" or "EXTRA"))
             yield return $"Store:SqliteSynchronous must be FULL, NORMAL or EXTRA (is '{s.Store.SqliteSynchronous}')";
+        if (s.Store.MaxConnections is < 1 or > 1000)
+            yield return $"Store:MaxConnections must lie between 1 and 1000 (is {s.Store.MaxConnections})";
+        if (s.Store.ConnectionTimeoutSeconds is < 1 or > 600)
+            yield return $"Store:ConnectionTimeoutSeconds must lie between 1 and 600 (is {s.Store.ConnectionTimeoutSeconds})";
         if (!string.IsNullOrWhiteSpace(s.Store.Postgres))
         {
             string? problem = null;

@@ -19,6 +19,13 @@ public interface IChallengeStore
     /// </summary>
     Task<bool> TryUpdate(BattleRecord battle, long now, CancellationToken ct);
 
+    /// <summary>
+    /// Writes an encoded battle when the stored version is still <see cref="BattleWrite.ExpectedVersion"/>; false when
+    /// someone changed it in between. The record's own version is left as it is: the caller moves it on once the
+    /// transaction committed.
+    /// </summary>
+    Task<bool> TryUpdate(BattleWrite write, CancellationToken ct);
+
     /// <summary>Open public challenges of other players, oldest first.</summary>
     Task<IReadOnlyList<BattleRecord>> FindOpen(IReadOnlyCollection<string> shortCodes, string exceptChallengerId, int count, int offset,
         CancellationToken ct);

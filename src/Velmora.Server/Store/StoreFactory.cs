@@ -15,7 +15,7 @@ public static class StoreFactory
     {
         var logger = loggers.CreateLogger("Velmora.Server.Store");
         if (!string.IsNullOrWhiteSpace(settings.Postgres))
-            return await PostgresStore.Open(settings.Postgres, logger, ct);
+            return await PostgresStore.Open(PostgresStore.Pooled(settings.Postgres, settings.MaxConnections, settings.ConnectionTimeoutSeconds), logger, ct);
         var path = Path.Combine(settings.EffectiveDataDirectory, SqliteFileName);
         return await SqliteStore.Open(path, settings.SqliteSynchronous, logger, ct);
     }

@@ -40,6 +40,8 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
         {
             logger.LogWarning(e, "could not listen for other nodes' pushed messages yet; trying again in the background");
         }
+        // before this node takes its first session: the others write the rows for its players from now on
+        await push.Arrive(cancellationToken);
         await base.StartAsync(cancellationToken);
     }
 
@@ -93,7 +95,7 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
         {
             opened.Notification += (_, e) =>
             {
-                if (e.Channel == PostgresPushTable.Channel && Parse(e.Payload) is { } announcement) arrived.Add(announcement);
+                if (e.Channel == PostgresPushTable.Channel) arrived.AddRange(Parse(e.Payload));
             };
             await opened.OpenAsync(ct);
             await using var command = new NpgsqlCommand($"LISTEN {PostgresPushTable.Channel}", opened);
@@ -122,22 +124,31 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
         connection = null;
     }
 
-    private PushAnnouncement? Parse(string payload)
+    // {"origin": node, "rows": [[seq, player or null], ...]}; a node of the earlier version announces one row: {"seq", "origin", "player"}
+    private IReadOnlyList<PushAnnouncement> Parse(string payload)
     {
         try
         {
             using var document = JsonDocument.Parse(payload);
             var root = document.RootElement;
-            var player = root.GetProperty("player");
-            return new PushAnnouncement(root.GetProperty("seq").GetInt64(), root.GetProperty("origin").GetString() ?? "",
-                player.ValueKind == JsonValueKind.Null ? null : player.GetString());
+            var origin = root.GetProperty("origin").GetString() ?? "";
+            if (root.TryGetProperty("arrived", out _))
+            {
+                if (origin != push.NodeId) push.OtherNodeArrived();
+                return [];
+            }
+            if (!root.TryGetProperty("rows", out var rows))
+                return [new PushAnnouncement(root.GetProperty("seq").GetInt64(), origin, PlayerOf(root.GetProperty("player")))];
+            return rows.EnumerateArray().Select(r => new PushAnnouncement(r[0].GetInt64(), origin, PlayerOf(r[1]))).ToList();
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
         {
             logger.LogWarning("ignored a notification on {Channel} that is no pushed message: {Payload}", PostgresPushTable.Channel, payload);
-            return null;
+            return [];
         }
     }
+
+    private static string? PlayerOf(JsonElement player) => player.ValueKind == JsonValueKind.Null ? null : player.GetString();
 
     /// <summary>Reads the rows this node may have missed and delivers them as if they had been announced.</summary>
     private async Task CatchUp(CancellationToken ct)
@@ -174,6 +185,7 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
                 else wanted.Add(a);
             }
             // in slices: after a long time away, the frames of every missed row at once could be large
+            var forgetting = new List<Task>();
             foreach (var slice in wanted.Chunk(FramesPerRead))
             {
                 var frames = await table.Frames(slice.Select(a => a.Seq).ToList(), ct);
@@ -182,11 +194,21 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
                     if (frames.TryGetValue(a.Seq, out var text) && Read(a, text) is { } frame)
                     {
                         var reached = (await Task.WhenAll(Recipients(a.PlayerId).Select(s => s.Send(frame, ct)))).Count(sent => sent);
-                        if (a.PlayerId is not null && frame is Message message) await kept.Delivered(message, reached, ct);
+                        // a reminder delivered here is forgotten beside the next sends, not before them
+                        if (a.PlayerId is not null && frame is Message message && Notifications.KeptNotices.IsKept(message))
+                        {
+                            forgetting.Add(kept.Delivered(message, reached, ct));
+                            if (forgetting.Count >= 8)
+                            {
+                                await Task.WhenAll(forgetting);
+                                forgetting.Clear();
+                            }
+                        }
                     }
                     Handled(a.Seq);
                 }
             }
+            await Task.WhenAll(forgetting);
         }
         catch
         {

@@ -15,4 +15,8 @@ internal sealed class PostgresPushOptions
     /// <summary>Delivered rows are kept this long on the service's clock, so that a node reconnecting within it misses nothing.</summary>
     public TimeSpan Retention { get; init; } = TimeSpan.FromMinutes(10);
     public TimeSpan CleanupEvery { get; init; } = TimeSpan.FromMinutes(1);
+    /// <summary>How often a node touches its presence (real time); a node is seen for <see cref="Retention"/> after its last touch.</summary>
+    public TimeSpan PresenceTouch { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>How often a node looks whether another one runs (it also hears of a starting node at once).</summary>
+    public TimeSpan PresenceRefresh { get; init; } = TimeSpan.FromSeconds(1);
 }

@@ -7,6 +7,9 @@ namespace Velmora.Server.Transport;
 /// <summary>The push across the nodes of a service on PostgreSQL, in place of the node-local one.</summary>
 internal static class PostgresPushServices
 {
+    /// <summary>The push's own pool: its writer, the listener's reads and the clean-up, one at a time each.</summary>
+    public const int PoolSize = 3;
+
     /// <summary>Registers after the notifications' services: it takes over the operator's message poller's way of sending.</summary>
     public static IServiceCollection AddPostgresPush(this IServiceCollection services, string connectionString)
     {

@@ -82,6 +82,11 @@ public sealed class RequestDispatcher
         {
             throw;
         }
+        catch (Exception failure) when (failure is Store.StoreUnavailableException || failure.InnerException is Store.StoreUnavailableException)
+        {
+            // the store logged the cause; the client may ask again later
+            return Responses.Failure(responseType, request.RequestId, ErrorFields.Service, Store.StoreUnavailableException.Code);
+        }
         catch (Exception failure)
         {
             logger.LogError(failure, "{Request} of session {Session} failed", FrameTypes.NameOf(type), session.Id);

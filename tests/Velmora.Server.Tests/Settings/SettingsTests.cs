@@ -17,6 +17,8 @@ public class SettingsTests
     [InlineData("Maintenance:Enabled", "perhaps", "Maintenance:Enabled")]
     [InlineData("MinimumClientVersion", "two", "MinimumClientVersion")]
     [InlineData("Store:Postgres", "Host=localhost;Nonsense", "Store:Postgres")]
+    [InlineData("Store:MaxConnections", "0", "Store:MaxConnections")]
+    [InlineData("Store:ConnectionTimeoutSeconds", "0.1", "Store:ConnectionTimeoutSeconds")]
     [InlineData("Accounts:TokenLifetimeDays", "-1", "Accounts:TokenLifetimeDays")]
     [InlineData("Players:StartingPowerUps:0", "Teleport", "Players:StartingPowerUps")]
     [InlineData("Accounts:RefuseDefaultAccountPassword", "true", "Accounts:DefaultAccountPassword")]

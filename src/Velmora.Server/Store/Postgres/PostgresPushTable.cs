@@ -3,12 +3,15 @@ using NpgsqlTypes;
 
 namespace Velmora.Server.Store.Postgres;
 
+/// <summary>A message to hand to the other nodes: for whom (null: everyone) and its frame's text.</summary>
+internal sealed record PushRow(string? PlayerId, string Frame);
+
 /// <summary>A pushed message as another node announced it: its row, which node sent it and for whom (null: everyone).</summary>
 internal sealed record PushAnnouncement(long Seq, string Origin, string? PlayerId);
 
 /// <summary>
 /// The pushed messages that travel between nodes: each is a row of pushed_messages, announced by a
-/// notification on <see cref="Channel"/> that names the row. The frame stays in the table because a
+/// notification on <see cref="Channel"/> that names the rows written together (their numbers and players). The frame stays in the table because a
 /// notification carries at most 8000 bytes, and because a node that lost its listening connection
 /// reads what it missed from there.
 /// </summary>
@@ -27,23 +30,82 @@ internal sealed class PostgresPushTable : IAsyncDisposable
         dataSource = NpgsqlDataSource.Create(connectionString);
     }
 
-    /// <summary>Stores the frame and announces it in one statement: the notification goes out when the row is committed.</summary>
-    public async Task<long> Add(string origin, string? playerId, string frame, long now, CancellationToken ct)
+    /// <summary>
+    /// Stores the frames in their order and announces them all in one notification, in one statement: the
+    /// notification goes out when the rows are committed. The numbers of the rows, in order.
+    /// </summary>
+    public async Task<IReadOnlyList<long>> Add(string origin, IReadOnlyList<PushRow> rows, long now, CancellationToken ct)
     {
+        // the numbers are drawn as the rows come out of the ordered list, so they keep its order
         await using var command = dataSource.CreateCommand(
             $"""
             WITH added AS (
-                INSERT INTO pushed_messages (origin, player_id, frame, created_at) VALUES ($1, $2, $3, $4) RETURNING seq
+                INSERT INTO pushed_messages (origin, player_id, frame, created_at)
+                SELECT $1, m.player, m.frame, $4 FROM unnest($2::text[], $3::text[]) WITH ORDINALITY AS m(player, frame, n) ORDER BY m.n
+                RETURNING seq, player_id
             )
-            SELECT seq, pg_notify('{Channel}', json_build_object('seq', seq, 'origin', $1::text, 'player', $2::text)::text) FROM added
+            SELECT array_agg(seq ORDER BY seq),
+                   pg_notify('{Channel}', json_build_object('origin', $1::text, 'rows', json_agg(json_build_array(seq, player_id) ORDER BY seq))::text)
+            FROM added
             """);
         command.Parameters.Add(new NpgsqlParameter { Value = origin, NpgsqlDbType = NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter { Value = (object?)playerId ?? DBNull.Value, NpgsqlDbType = NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter { Value = frame, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter
+        {
+            Value = rows.Select(r => (object?)r.PlayerId ?? DBNull.Value).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text,
+        });
+        command.Parameters.Add(new NpgsqlParameter { Value = rows.Select(r => r.Frame).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = now, NpgsqlDbType = NpgsqlDbType.Bigint });
         await using var reader = await command.ExecuteReaderAsync(ct);
         await reader.ReadAsync(ct);
-        return reader.GetInt64(0);
+        return reader.GetFieldValue<long[]>(0);
+    }
+
+    /// <summary>One message's row: <see cref="Add(string, IReadOnlyList{PushRow}, long, CancellationToken)"/> of one.</summary>
+    public async Task<long> Add(string origin, string? playerId, string frame, long now, CancellationToken ct) =>
+        (await Add(origin, [new PushRow(playerId, frame)], now, ct))[0];
+
+    // a node's presence is a service flag of this name, touched while it runs
+    private const string PresencePrefix = "push node ";
+
+    /// <summary>Notes that the node runs (at <paramref name="now"/>, real time); other nodes write rows for it while it is seen.</summary>
+    public async Task Present(string nodeId, long now, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand(
+            """
+            INSERT INTO service_flags (name, value, updated_at) VALUES ($1, NULL, $2)
+            ON CONFLICT (name) DO UPDATE SET updated_at = excluded.updated_at
+            """);
+        command.Parameters.Add(new NpgsqlParameter { Value = PresencePrefix + nodeId, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = now, NpgsqlDbType = NpgsqlDbType.Bigint });
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Whether a node other than this one was seen at or after <paramref name="since"/>.</summary>
+    public async Task<bool> OthersSeenSince(string nodeId, long since, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand(
+            $"SELECT EXISTS (SELECT 1 FROM service_flags WHERE name LIKE '{PresencePrefix}%' AND name <> $1 AND updated_at >= $2)");
+        command.Parameters.Add(new NpgsqlParameter { Value = PresencePrefix + nodeId, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = since, NpgsqlDbType = NpgsqlDbType.Bigint });
+        return (bool)(await command.ExecuteScalarAsync(ct))!;
+    }
+
+    /// <summary>The node stops: the others need no rows for it any more; and presences nobody touched since <paramref name="staleBefore"/> go.</summary>
+    public async Task Absent(string nodeId, long staleBefore, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand(
+            $"DELETE FROM service_flags WHERE name = $1 OR (name LIKE '{PresencePrefix}%' AND updated_at < $2)");
+        command.Parameters.Add(new NpgsqlParameter { Value = PresencePrefix + nodeId, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = staleBefore, NpgsqlDbType = NpgsqlDbType.Bigint });
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Tells the listening nodes at once that this one is there (they start writing rows for it).</summary>
+    public async Task AnnounceArrival(string nodeId, CancellationToken ct)
+    {
+        await using var command = dataSource.CreateCommand($"SELECT pg_notify('{Channel}', json_build_object('origin', $1::text, 'arrived', true)::text)");
+        command.Parameters.Add(new NpgsqlParameter { Value = nodeId, NpgsqlDbType = NpgsqlDbType.Text });
+        await command.ExecuteNonQueryAsync(ct);
     }
 
     /// <summary>The newest row's number, 0 when there is none.</summary>

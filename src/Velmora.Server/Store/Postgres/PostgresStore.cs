@@ -13,9 +13,21 @@ internal sealed class PostgresStore : SqlStore
     // any fixed number: every node of this service takes the same lock while it migrates
     private const long MigrationLockKey = 0x56_65_6C_6D_6F_72_61;
     private readonly NpgsqlDataSource dataSource;
+    private long lastUnavailableLog = long.MinValue / 2;
 
     private PostgresStore(NpgsqlDataSource dataSource, ILogger logger) : base(new PostgresDialect(), logger) =>
         this.dataSource = dataSource;
+
+    /// <summary>
+    /// The connection string with the node's pool: at most <paramref name="maxConnections"/>, and a request that finds
+    /// none free within the time-out (or a database that does not answer) fails instead of waiting on.
+    /// </summary>
+    public static string Pooled(string connectionString, int maxConnections, double timeoutSeconds)
+    {
+        var pooled = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = maxConnections, Timeout = (int)Math.Ceiling(timeoutSeconds) };
+        if (pooled.MinPoolSize > maxConnections) pooled.MinPoolSize = maxConnections;
+        return pooled.ToString();
+    }
 
     public static async Task<PostgresStore> Open(string connectionString, ILogger logger, CancellationToken ct)
     {
@@ -32,7 +44,21 @@ internal sealed class PostgresStore : SqlStore
         }
     }
 
-    public override async Task<DbConnection> OpenConnection(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
+    public override async Task<DbConnection> OpenConnection(CancellationToken ct)
+    {
+        try
+        {
+            return await dataSource.OpenConnectionAsync(ct);
+        }
+        catch (Exception e) when (StoreUnavailableException.From(e) is { } unavailable)
+        {
+            // once in a while: under a flood of requests each one meets the same cause
+            var now = Environment.TickCount64;
+            var last = Interlocked.Read(ref lastUnavailableLog);
+            if (now - last > 10_000 && Interlocked.CompareExchange(ref lastUnavailableLog, now, last) == last) Logger.LogWarning("{Reason}", unavailable.Message);
+            throw unavailable;
+        }
+    }
 
     protected internal override async Task<DbTransaction> BeginWriteTransaction(DbConnection connection, CancellationToken ct) =>
         await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);

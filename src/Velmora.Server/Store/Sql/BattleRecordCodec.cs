@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Server.Challenges;
 
@@ -9,38 +11,59 @@ namespace Velmora.Server.Store.Sql;
 /// </summary>
 internal static class BattleRecordCodec
 {
+    // written straight to text: the script data (the rounds, the larger part) is not copied into a new tree first
     public static string Write(BattleRecord battle)
     {
-        var served = new JsonObject();
-        foreach (var (round, questions) in battle.ServedRounds.OrderBy(r => r.Key))
-            served[round.ToString(System.Globalization.CultureInfo.InvariantCulture)] = WriteRound(questions);
-        return new JsonObject
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer))
         {
-            ["shortCode"] = battle.ShortCode,
-            ["accessType"] = battle.AccessType,
-            ["challengerId"] = battle.ChallengerId,
-            ["challenged"] = Strings(battle.ChallengedIds),
-            ["accepted"] = Strings(battle.AcceptedIds),
-            ["declined"] = Strings(battle.DeclinedIds),
-            ["state"] = battle.State,
-            ["startDate"] = battle.StartDate.ToUnixTimeMilliseconds(),
-            ["endDate"] = battle.EndDate.ToUnixTimeMilliseconds(),
-            ["scriptData"] = battle.ScriptData.DeepClone(),
-            ["servedRounds"] = served,
-            ["warnedTurnAt"] = battle.WarnedTurnAt,
-            ["dealtAt"] = WriteDealt(battle.DealtAt),
-        }.ToJsonString();
+            w.WriteStartObject();
+            w.WriteString("shortCode", battle.ShortCode);
+            w.WriteString("accessType", battle.AccessType);
+            w.WriteString("challengerId", battle.ChallengerId);
+            WriteStrings(w, "challenged", battle.ChallengedIds);
+            WriteStrings(w, "accepted", battle.AcceptedIds);
+            WriteStrings(w, "declined", battle.DeclinedIds);
+            w.WriteString("state", battle.State);
+            w.WriteNumber("startDate", battle.StartDate.ToUnixTimeMilliseconds());
+            w.WriteNumber("endDate", battle.EndDate.ToUnixTimeMilliseconds());
+            w.WritePropertyName("scriptData");
+            battle.ScriptData.WriteTo(w);
+            w.WriteStartObject("servedRounds");
+            foreach (var (round, questions) in battle.ServedRounds.OrderBy(r => r.Key))
+            {
+                w.WritePropertyName(round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                WriteRound(questions).WriteTo(w);
+            }
+            w.WriteEndObject();
+            if (battle.WarnedTurnAt is { } warned) w.WriteNumber("warnedTurnAt", warned);
+            else w.WriteNull("warnedTurnAt");
+            w.WritePropertyName("dealtAt");
+            WriteDealt(battle.DealtAt).WriteTo(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteStrings(Utf8JsonWriter w, string name, IEnumerable<string> values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteStringValue(v);
+        w.WriteEndArray();
     }
 
     public static BattleRecord Read(string id, string json, long version)
     {
         var o = JsonNode.Parse(json)!.AsObject();
+        // taken out of the parsed document rather than copied: nothing else holds that document
+        var scriptData = o["scriptData"] as JsonObject;
+        if (scriptData is not null) o.Remove("scriptData");
         var served = new Dictionary<int, ServedRound>();
         if (o["servedRounds"] is JsonObject rounds)
             foreach (var (key, value) in rounds)
                 if (int.TryParse(key, System.Globalization.CultureInfo.InvariantCulture, out var round) && ReadRound(value) is { } r)
                     served[round] = r;
-        return new BattleRecord
+        var record = new BattleRecord
         {
             Id = id,
             ShortCode = (string?)o["shortCode"] ?? "Velmora",
@@ -52,12 +75,14 @@ internal static class BattleRecordCodec
             State = (string)o["state"]!,
             StartDate = DateTimeOffset.FromUnixTimeMilliseconds((long)o["startDate"]!),
             EndDate = DateTimeOffset.FromUnixTimeMilliseconds((long)o["endDate"]!),
-            ScriptData = o["scriptData"] as JsonObject is { } data ? (JsonObject)data.DeepClone() : [],
+            ScriptData = scriptData ?? [],
             ServedRounds = served,
             WarnedTurnAt = (long?)o["warnedTurnAt"],
             DealtAt = ReadDealt(o["dealtAt"]),
             Version = version,
         };
+        record.StoredPlayers = BattleRecord.PlayersKey(record.Players);
+        return record;
     }
 
     public static string WriteRoundText(ServedRound round) => WriteRound(round).ToJsonString();

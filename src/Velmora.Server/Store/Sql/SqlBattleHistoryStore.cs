@@ -28,16 +28,20 @@ internal sealed class SqlBattleHistoryStore(SqlSession session) : IBattleHistory
         session.Run(async (c, t) => await c.ExecuteAsync(new CommandDefinition(
             "DELETE FROM unpublished_rounds WHERE player_id = @playerId", new { playerId }, t, cancellationToken: ct)) == 1, ct);
 
+    // one statement for the round's questions: on its own it is one commit, not one per question
     public Task NoteServed(string playerId, IEnumerable<string> questionIds, long now, CancellationToken ct) =>
         session.Run(async (c, t) =>
         {
-            foreach (var questionId in questionIds)
-                await c.ExecuteAsync(new CommandDefinition(
-                    """
-                    INSERT INTO served_questions (player_id, question_id, served_at) VALUES (@playerId, @questionId, @now)
-                    ON CONFLICT (player_id, question_id) DO UPDATE SET served_at = excluded.served_at
-                    """, new { playerId, questionId, now }, t, cancellationToken: ct));
-            return 0;
+            var ids = questionIds.Distinct().ToList();
+            if (ids.Count == 0) return 0;
+            var parameters = new DynamicParameters(new { playerId, now });
+            for (var i = 0; i < ids.Count; i++) parameters.Add("q" + i, ids[i]);
+            return await c.ExecuteAsync(new CommandDefinition(
+                $"""
+                 INSERT INTO served_questions (player_id, question_id, served_at)
+                 VALUES {string.Join(", ", ids.Select((_, i) => $"(@playerId, @q{i}, @now)"))}
+                 ON CONFLICT (player_id, question_id) DO UPDATE SET served_at = excluded.served_at
+                 """, parameters, t, cancellationToken: ct));
         }, ct);
 
     public Task<IReadOnlySet<string>> RecentlyServed(string playerId, int count, CancellationToken ct) =>

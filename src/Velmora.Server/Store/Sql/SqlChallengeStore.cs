@@ -28,21 +28,34 @@ internal sealed class SqlChallengeStore(SqlSession session) : IChallengeStore
                         @CreatedAt, @now, @Body, 1)
                 """, Columns(battle, now), t, cancellationToken: ct));
             await AddPlayers(c, t, battle, ct);
+            battle.StoredPlayers = BattleRecord.PlayersKey(battle.Players);
             return 0;
         }, ct);
 
-    public Task<bool> TryUpdate(BattleRecord battle, long now, CancellationToken ct) =>
+    public async Task<bool> TryUpdate(BattleRecord battle, long now, CancellationToken ct)
+    {
+        if (!await TryUpdate(BattleWrite.Of(battle, now), ct)) return false;
+        battle.Version++;
+        battle.StoredPlayers = BattleRecord.PlayersKey(battle.Players);
+        return true;
+    }
+
+    public Task<bool> TryUpdate(BattleWrite write, CancellationToken ct) =>
         session.Run(async (c, t) =>
         {
+            var battle = write.Battle;
             var written = await c.ExecuteAsync(new CommandDefinition(
                 """
                 UPDATE challenges SET state = @State, next_player_id = @NextPlayerId, turn_changed_at = @TurnChangedAt,
                                       warned_turn_at = @WarnedTurnAt, updated_at = @now, body = @Body, version = version + 1
                 WHERE id = @Id AND version = @Version
-                """, Columns(battle, now), t, cancellationToken: ct));
+                """, new
+                {
+                    battle.State, battle.NextPlayerId, TurnChangedAt = TurnChangedAt(battle), battle.WarnedTurnAt, now = write.Now, write.Body,
+                    battle.Id, Version = write.ExpectedVersion,
+                }, t, cancellationToken: ct));
             if (written != 1) return false;
-            battle.Version++;
-            await AddPlayers(c, t, battle, ct);
+            if (write.PlayersChanged) await AddPlayers(c, t, battle, ct);
             return true;
         }, ct);
 
@@ -117,16 +130,23 @@ internal sealed class SqlChallengeStore(SqlSession session) : IChallengeStore
     private static async Task AddPlayers(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction? t, BattleRecord battle,
         CancellationToken ct)
     {
-        foreach (var player in battle.Players)
-            await c.ExecuteAsync(new CommandDefinition(
-                "INSERT INTO challenge_players (challenge_id, player_id) VALUES (@id, @player) ON CONFLICT (challenge_id, player_id) DO NOTHING",
-                new { id = battle.Id, player }, t, cancellationToken: ct));
+        var players = battle.Players.ToList();
+        var parameters = new DynamicParameters(new { id = battle.Id });
+        for (var i = 0; i < players.Count; i++) parameters.Add("p" + i, players[i]);
+        await c.ExecuteAsync(new CommandDefinition(
+            $"""
+             INSERT INTO challenge_players (challenge_id, player_id) VALUES {string.Join(", ", players.Select((_, i) => $"(@id, @p{i})"))}
+             ON CONFLICT (challenge_id, player_id) DO NOTHING
+             """, parameters, t, cancellationToken: ct));
     }
+
+    private static long? TurnChangedAt(BattleRecord battle) =>
+        battle.ScriptData.ContainsKey("latestTurnChangeTime") ? battle.LatestTurnChangeTime : null;
 
     private static object Columns(BattleRecord battle, long now) => new
     {
         battle.Id, battle.ShortCode, battle.AccessType, battle.State, battle.ChallengerId, battle.NextPlayerId,
-        TurnChangedAt = battle.ScriptData.ContainsKey("latestTurnChangeTime") ? battle.LatestTurnChangeTime : (long?)null,
+        TurnChangedAt = TurnChangedAt(battle),
         battle.WarnedTurnAt, CreatedAt = battle.StartDate.ToUnixTimeMilliseconds(), now, Body = BattleRecordCodec.Write(battle), battle.Version,
     };
 

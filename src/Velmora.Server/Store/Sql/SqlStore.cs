@@ -11,9 +11,9 @@ namespace Velmora.Server.Store.Sql;
 /// </summary>
 internal abstract class SqlStore : IStore
 {
-    private const int TransientRetries = 5;
+    internal const int TransientRetries = 5;
     private readonly SqlScope autoCommit;
-    protected readonly ILogger Logger;
+    protected ILogger Logger { get; private set; }
 
     protected SqlStore(SqlDialect dialect, ILogger logger)
     {
@@ -23,6 +23,9 @@ internal abstract class SqlStore : IStore
     }
 
     public SqlDialect Dialect { get; }
+
+    /// <summary>Logs to the running service's loggers from now on (the store is opened before they exist).</summary>
+    internal void LogTo(ILogger logger) => Logger = logger;
     public string Kind => Dialect.Kind;
     public IAccountStore Accounts => autoCommit.Accounts;
     public ITokenStore Tokens => autoCommit.Tokens;
@@ -48,7 +51,7 @@ internal abstract class SqlStore : IStore
     /// <summary>Serialises migrations across processes (an advisory lock, or the transaction's own write lock).</summary>
     protected internal abstract Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
-    public async Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct)
+    public virtual async Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -74,9 +77,9 @@ internal abstract class SqlStore : IStore
         }
     }
 
-    private bool IsTransient(Exception e) => Dialect.IsTransient(e) || e.InnerException is { } inner && Dialect.IsTransient(inner);
+    internal bool IsTransient(Exception e) => Dialect.IsTransient(e) || e.InnerException is { } inner && Dialect.IsTransient(inner);
 
-    private static async Task TryRollback(DbTransaction transaction)
+    internal static async Task TryRollback(DbTransaction transaction)
     {
         try { await transaction.RollbackAsync(); }
         catch (Exception) { /* the connection may already be gone; its transaction dies with it */ }

@@ -11,11 +11,13 @@ internal sealed class SqliteStore : SqlStore
 {
     private readonly string connectionString;
     private readonly string synchronous;
+    private readonly SqliteGroupCommit writes;
 
     private SqliteStore(string path, string synchronous, ILogger logger) : base(new SqliteDialect(), logger)
     {
         FilePath = path;
         this.synchronous = synchronous;
+        writes = new SqliteGroupCommit(this, logger);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -50,6 +52,10 @@ internal sealed class SqliteStore : SqlStore
         return connection;
     }
 
+    // SQLite lets one writer in at a time: this process's transactions queue here instead of sleeping in the busy
+    // handler, and those that waited together commit together
+    public override Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct) => writes.Run(work, ct);
+
     // BEGIN IMMEDIATE: take the write lock up front, so two read-then-write transactions never deadlock
     protected internal override async Task<DbTransaction> BeginWriteTransaction(DbConnection connection, CancellationToken ct) =>
         await Task.FromResult(((SqliteConnection)connection).BeginTransaction(deferred: false));
@@ -57,12 +63,12 @@ internal sealed class SqliteStore : SqlStore
     protected internal override Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken ct) =>
         Task.CompletedTask; // the immediate transaction already holds the database's write lock
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await writes.DisposeAsync();
         // only this file's pool: other stores of the process keep theirs
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
-        return ValueTask.CompletedTask;
     }
 
     private sealed class SqliteDialect : SqlDialect
