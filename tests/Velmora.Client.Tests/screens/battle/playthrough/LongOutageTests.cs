@@ -90,6 +90,8 @@ public sealed class LongOutageTests : IAsyncLifetime
         }));
         await ada.Until(() => !listed.IsPending, "the player's battles");
         Assert.Equal([battleId], listed.Value.ChallengeInstances!.Select(c => c.ChallengeId));
+        // the outage cost requests their answers, and nothing else went wrong
+        Assert.All(ada.ErrorsSinceSignIn, e => Assert.Contains(Velmora.Client.Platform.BackendRequestException.Timeout, e));
     }
 
     private static void ShortenRequestTimeout(Seat seat)
