@@ -94,6 +94,56 @@ public sealed class LongOutageTests : IAsyncLifetime
         Assert.All(ada.ErrorsSinceSignIn, e => Assert.Contains(Velmora.Client.Platform.BackendRequestException.Timeout, e));
     }
 
+    [Fact]
+    public async Task A_joined_round_whose_submission_timed_out_in_an_outage_is_sent_again_once_the_service_is_back_and_stored_once()
+    {
+        using var ada = new Seat(service!.SocketAddress, serviceClock);
+        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
+        ada.Tap(Seat.StartButton);
+        await ada.StartFromVersus(OpponentScreen.NewBattle);
+        await ada.StartTopic();
+        await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong), new Move(Pick.Wrong));
+        await ada.WaitsAndGoesHome();
+        await ada.Until(() => BattleModel.currentBattle!.currentRound.submission is { IsPending: false }, "Ada's round 1 sent");
+        var battleId = ada.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
+
+        using var bob = new Seat(service.SocketAddress, serviceClock);
+        await bob.SignInNewPlayer(ServiceFixture.NewName("Bob "));
+        bob.Tap(Seat.StartButton);
+        await bob.StartFromVersus(OpponentScreen.WithOpponent);
+        Assert.Equal(battleId, bob.Battle.getId());
+        await bob.StartTopic();
+        await bob.PlayQuestions(false, new Move(Pick.Right));
+
+        await bob.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
+        await service.DisposeAsync();
+        service = null;
+        await bob.Until(() => !bob.Session.Platform.Backend.IsAvailable, "the lost connection");
+        ShortenRequestTimeout(bob);
+        var questions = bob.Sees(() => BattleModel.GetCurrentRound()!.questionList!.questions.ToList());
+        await bob.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong));
+
+        var round = bob.Sees(() => BattleModel.GetCurrentRound()!);
+        await bob.Until(() => bob.Log.Warnings.Any(w => w.StartsWith("Round 1 got no answer", StringComparison.Ordinal)), "the submission's time-out", fast: true);
+        Assert.True(round.submission!.IsPending);
+
+        service = await VelmoraServer.StartAsync(options);
+        await bob.Until(() => bob.Session.Platform.Backend.IsAuthenticated, "the connection again");
+        await bob.Until(() => !round.submission!.IsPending, "the round sent");
+        Assert.Null(round.submission!.Error);
+
+        // the round is stored once, as played, and the battle has moved on to round 2
+        var stored = bob.Sees(() => Challenge.Load(battleId));
+        await bob.Until(() => !stored.IsPending, "the stored battle");
+        var me = bob.Sees(() => ServerManager.currentUser);
+        var answers = new ChosenAnswerStore(stored.Value.scriptData, 1).GetChosenAnswersForPlayer(me);
+        Assert.Equal(questions.Select(q => q.id), answers.Select(a => a.questionId));
+        Assert.Equal([questions[0].CorrectAnswer()!.id, questions[1].CorrectAnswer()!.id], new[] { answers[0].answerId, answers[1].answerId });
+        Assert.True(answers[0].score > 0 && answers[1].score > 0);
+        Assert.Equal(2, ChallengeScriptDataDeserializer.ExtractRoundNumberFromScriptData(stored.Value.scriptData));
+        Assert.All(bob.ErrorsSinceSignIn, e => Assert.Contains(Velmora.Client.Platform.BackendRequestException.Timeout, e));
+    }
+
     private static void ShortenRequestTimeout(Seat seat)
     {
         using var entered = seat.Session.Enter();
