@@ -58,13 +58,14 @@ public sealed partial class Round
         FileManager.DownloadImageByShortCode(shortCode).Then(store).Catch(e => LogError("DownloadImage: " + shortCode + " " + e.Message));
 
     /// <summary>
-    /// Ends the round for the current player. Resolves at once: the upload runs on (see <see cref="submission"/>)
-    /// and its failure only reaches the log.
+    /// Ends the round for the current player. Resolves at once: the upload runs on (see <see cref="submission"/>),
+    /// through outages, and only a refusal reaches the log.
     /// </summary>
     public Promise FinishAndSendResults()
     {
         Log("Finishing round");
-        submission = challenge.GetState() == Challenge.State.None ? SubmitFirstRoundData() : SubmitRoundData();
+        // decided again on each attempt: a publication that reached the service before its answer was lost has made the battle
+        submission = SendUntilDelivered(() => challenge.GetState() == Challenge.State.None ? SubmitFirstRoundData() : SubmitRoundData());
         submission.Catch(e => LogError("Finishing round: " + e.Message));
         return Promise.Resolved();
     }
@@ -110,7 +111,7 @@ public sealed partial class Round
         xpResults ??= GameController.subsystems.ProcessRoundFacts(
             [new XPSystem.IntegerFact(XPSystem.Fact.Kind.QuestionAnsweredCorrectly, NumberOfCorrectAnswers())], TopicId() ?? "");
 
-    /// <summary>Sends this round's XP once per round object, however often it is asked; nobody waits for it.</summary>
+    /// <summary>Sends this round's XP once per round object, however often it is asked (again only after no answer came); nobody waits for it.</summary>
     public Promise SubmitXP()
     {
         Log("Submitting XP earned this round");
@@ -118,7 +119,12 @@ public sealed partial class Round
         if (xpSubmission is null)
         {
             xpSubmission = GameController.subsystems.SubmitXP(records, TopicId() ?? "");
-            xpSubmission.Catch(e => LogError("XPEarned: " + e.Message));
+            xpSubmission.Catch(e =>
+            {
+                LogError("XPEarned: " + e.Message);
+                // unanswered, it goes again with the round's next attempt (the service pays each round once)
+                if (IsUnanswered(e)) xpSubmission = null;
+            });
         }
         return Promise.Resolved();
     }

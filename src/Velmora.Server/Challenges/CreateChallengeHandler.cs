@@ -25,6 +25,7 @@ internal sealed class CreateChallengeHandler(BattleService battles, IStore store
             AccessTypes.Private => await Invite(player.Id, request, ct),
             _ => new BattleChange(null, RefereeResult.Refused("accessType", ErrorCodes.Invalid)),
         };
+        if (change.Result == PublishedRounds.AlreadyPublished) return new CreateChallengeResponse { ChallengeInstanceId = change.Battle!.Id };
         return change.Result.Error is { } error
             ? Fail(error.Field, error.Code)
             : new CreateChallengeResponse { ChallengeInstanceId = change.Battle!.Id };
@@ -33,17 +34,24 @@ internal sealed class CreateChallengeHandler(BattleService battles, IStore store
     private Task<BattleChange> Publish(string playerId, CreateChallengeRequest request, CancellationToken ct) =>
         battles.Create(playerId, BattleMoment.Published, async (scope, now, tct) =>
         {
-            if (await LimitReached(scope, playerId, now, tct)) return new BattleChange(null, RefereeResult.Refused("challenge", DailyStartLimit.Reached));
             var served = await scope.BattleHistory.UnpublishedRound(playerId, tct);
+            var published = request.ScriptData ?? [];
+            // a resend after a lost answer: its battle exists and counted as today's start already
+            if (!PublishedRounds.Carries(published, served) && await PublishedRounds.Find(scope, playerId, published, tct) is { } made)
+                return new BattleChange(made, PublishedRounds.AlreadyPublished);
+            if (await LimitReached(scope, playerId, now, tct)) return new BattleChange(null, RefereeResult.Refused("challenge", DailyStartLimit.Reached));
             if (served is null) return new BattleChange(null, RefereeResult.Refused("firstRoundQuestionList", ErrorCodes.Invalid));
             var dealtAt = await scope.BattleHistory.UnpublishedRoundServedAt(playerId, tct) ?? now;
             var battle = NewBattle(AccessTypes.Public, playerId, now, request.EndTime);
-            var result = BattleReferee.PublishFirstRound(battle, request.ScriptData ?? [], served, await Loadouts.Of(scope, playerId, tct), now,
+            var result = BattleReferee.PublishFirstRound(battle, published, served, await Loadouts.Of(scope, playerId, tct), now,
                 dealtAt);
             if (!result.Accepted) return new BattleChange(battle, result);
-            // the round is used up by this battle; a second publication of it (another session) finds it gone
+            // the round is used up by this battle; a second publication of it (another session, or the same
+            // round sent again while the first was still on its way) finds it gone, and the battle it made
             if (!await scope.BattleHistory.RemoveUnpublishedRound(playerId, tct))
-                return new BattleChange(battle, RefereeResult.Refused("firstRoundQuestionList", ErrorCodes.Invalid));
+                return await PublishedRounds.Find(scope, playerId, published, tct) is { } first
+                    ? new BattleChange(first, PublishedRounds.AlreadyPublished)
+                    : new BattleChange(battle, RefereeResult.Refused("firstRoundQuestionList", ErrorCodes.Invalid));
             await scope.BattleHistory.NoteStart(playerId, battle.Id, now, tct);
             return new BattleChange(battle, result);
         }, ct);

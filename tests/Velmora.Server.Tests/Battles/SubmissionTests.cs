@@ -97,8 +97,9 @@ public class SubmissionTests
                 ["clientInfo"] = new JsonObject { ["os"] = "windowsphone", ["platform"] = "LinuxPlayer", ["version"] = "1.0.0", ["language"] = "en" },
             })));
 
-            Assert.Single(answers, a => a.Error() is null);
+            // the sockets that sent the very answers stored hear success (the service takes theirs for resends), the others are refused
             var accepted = Array.FindIndex(answers, a => a.Error() is null);
+            Assert.All(answers.Select((a, i) => (a, i)), sent => Assert.Equal(sent.i % 3 == accepted % 3, sent.a.Error() is null));
             var challenge = await ann.Challenge(id);
             var benRecord = challenge["scriptData"]!["battleStatus"]!["rounds"]![0]![ben.Id]!["chosenAnswers"]!.AsArray();
             Assert.Equal(accepted % 3, benRecord.Count(a => (int)a!["score"]! > 0));

@@ -57,15 +57,17 @@ public class AttackSuiteTests
         ["out-of-turn submission"] = async () =>
         {
             await using var s = await Set();
+            // other answers than those of Ann's own round 1 (the same ones again would be a resend of it)
             Assert.Equal("""{"challengeInstanceId":"NOT_YOUR_TURN"}""",
-                (await s.Ann.Submit(s.Battle, 1, BattleSteps.Answers(s.BensQuestions, right: 3))).Error());
+                (await s.Ann.Submit(s.Battle, 1, BattleSteps.Answers(s.BensQuestions, right: 2))).Error());
         },
         ["double submission"] = async () =>
         {
             await using var s = await Set();
-            var answers = BattleSteps.Answers(s.BensQuestions, right: 3);
-            Assert.Null((await s.Ben.Submit(s.Battle, 1, answers)).Error());
+            Assert.Null((await s.Ben.Submit(s.Battle, 1, BattleSteps.Answers(s.BensQuestions, right: 2))).Error());
+            // the same round sent again is a resend, answered and changing nothing; other answers for it are a second claim
             Assert.Equal("""{"roundNumber":"NOT_CURRENT"}""", (await s.Ben.Submit(s.Battle, 1, BattleSteps.Answers(s.BensQuestions, right: 3))).Error());
+            Assert.Equal(2, (await s.Rounds())[0]![s.Ben.Id]!["chosenAnswers"]!.AsArray().Count(a => (int)a!["score"]! > 0));
         },
         ["a submission to someone else's battle"] = async () =>
         {

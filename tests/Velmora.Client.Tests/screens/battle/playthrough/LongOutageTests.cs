@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Sockets;
+using GameSparksKovel;
+using Microsoft.Extensions.Time.Testing;
+using Velmora.Client.Battle;
+using Velmora.Client.Screens.Battle;
+using Velmora.Client.Tests.Support;
+using Velmora.Client.Ui;
+using Velmora.Protocol.Challenges;
+using Velmora.Server;
+using BattleModel = Velmora.Client.Battle.Battle;
+
+namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
+
+/// <summary>
+/// The service stays away for longer than a request waits for its answer: the round's submission times out while
+/// the player watches the connection-lost alert, and the round must still reach the service once it is back.
+/// </summary>
+[Collection(ClientSingletons.Name)]
+public sealed class LongOutageTests : IAsyncLifetime
+{
+    // the game's own setting, shortened so that the outage outlasts it without a long wait
+    private const double RequestTimeoutSeconds = 2;
+
+    private readonly FakeTimeProvider serviceClock = new(DateTimeOffset.UtcNow);
+    private readonly string data = Directory.CreateTempSubdirectory("velmora-long-outage-").FullName;
+    private VelmoraServerOptions options = null!;
+    private RunningVelmoraServer? service;
+
+    public async Task InitializeAsync()
+    {
+        options = new VelmoraServerOptions { Url = "http://127.0.0.1:" + FreePort(), DataDirectory = data, TimeProvider = serviceClock };
+        options.Settings["Bots:Enabled"] = "false";
+        service = await VelmoraServer.StartAsync(options);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (service is not null) await service.DisposeAsync();
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_first_round_whose_submission_timed_out_in_an_outage_is_sent_again_once_the_service_is_back_and_publishes_one_battle()
+    {
+        using var ada = new Seat(service!.SocketAddress, serviceClock);
+        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
+        ada.Tap(Seat.StartButton);
+        await ada.StartFromVersus(OpponentScreen.NewBattle);
+        await ada.StartTopic();
+        await ada.PlayQuestions(false, new Move(Pick.Right));
+
+        await ada.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
+        await service.DisposeAsync();
+        service = null;
+        await ada.Until(() => !ada.Session.Platform.Backend.IsAvailable, "the lost connection");
+        ShortenRequestTimeout(ada);
+        var questions = ada.Sees(() => BattleModel.GetCurrentRound()!.questionList!.questions.ToList());
+        await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong));
+
+        // the round ends into the outage: the alert is up, and the submission waits out its time-out and goes on waiting
+        await ada.Until(() => ada.IsOn(WaitForOpponentScreen.NodeName), "the waiting screen", fast: true);
+        await ada.Until(() => AlertDispatcher.instance!.ShownTitle == LocalizationStrings.error_connection_lost_title.Value(), "the connection-lost alert", fast: true);
+        var round = ada.Sees(() => BattleModel.GetCurrentRound()!);
+        await ada.Until(() => ada.Log.Warnings.Any(w => w.StartsWith("Round 1 got no answer", StringComparison.Ordinal)), "the submission's time-out");
+        Assert.True(round.submission!.IsPending);
+        Assert.Equal(LocalizationStrings.error_connection_lost_title.Value(), ada.Sees(() => AlertDispatcher.instance!.ShownTitle));
+        Assert.Null(ada.Battle.getId());
+
+        // the service is back: the round goes up again, whole, and makes one battle
+        service = await VelmoraServer.StartAsync(options);
+        await ada.Until(() => ada.Session.Platform.Backend.IsAuthenticated, "the connection again");
+        await ada.Until(() => AlertDispatcher.instance!.ShownTitle == "", "the alert to close");
+        await ada.Until(() => !round.submission!.IsPending, "the round sent");
+        Assert.Null(round.submission!.Error);
+        var battleId = ada.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
+
+        var stored = ada.Sees(() => Challenge.Load(battleId));
+        await ada.Until(() => !stored.IsPending, "the stored battle");
+        var me = ada.Sees(() => ServerManager.currentUser);
+        var answers = new ChosenAnswerStore(stored.Value.scriptData, 1).GetChosenAnswersForPlayer(me);
+        Assert.Equal(questions.Select(q => q.id), answers.Select(a => a.questionId));
+        Assert.Equal([questions[0].CorrectAnswer()!.id, questions[1].CorrectAnswer()!.id], new[] { answers[0].answerId, answers[1].answerId });
+        Assert.False(questions[2].GetAnswerById(answers[2].answerId)!.isCorrectAnswer);
+        Assert.True(answers[0].score > 0 && answers[1].score > 0);
+
+        var listed = ada.Sees(() => ServerManager.Adapter.connection.Send(new ListChallengeRequest
+        {
+            ShortCode = "Velmora", States = [ChallengeStates.Issued, ChallengeStates.Running],
+        }));
+        await ada.Until(() => !listed.IsPending, "the player's battles");
+        Assert.Equal([battleId], listed.Value.ChallengeInstances!.Select(c => c.ChallengeId));
+        // the outage cost requests their answers, and nothing else went wrong
+        Assert.All(ada.ErrorsSinceSignIn, e => Assert.Contains(Velmora.Client.Platform.BackendRequestException.Timeout, e));
+    }
+
+    [Fact]
+    public async Task A_joined_round_whose_submission_timed_out_in_an_outage_is_sent_again_once_the_service_is_back_and_stored_once()
+    {
+        using var ada = new Seat(service!.SocketAddress, serviceClock);
+        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
+        ada.Tap(Seat.StartButton);
+        await ada.StartFromVersus(OpponentScreen.NewBattle);
+        await ada.StartTopic();
+        await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong), new Move(Pick.Wrong));
+        await ada.WaitsAndGoesHome();
+        await ada.Until(() => BattleModel.currentBattle!.currentRound.submission is { IsPending: false }, "Ada's round 1 sent");
+        var battleId = ada.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
+
+        using var bob = new Seat(service.SocketAddress, serviceClock);
+        await bob.SignInNewPlayer(ServiceFixture.NewName("Bob "));
+        bob.Tap(Seat.StartButton);
+        await bob.StartFromVersus(OpponentScreen.WithOpponent);
+        Assert.Equal(battleId, bob.Battle.getId());
+        await bob.StartTopic();
+        await bob.PlayQuestions(false, new Move(Pick.Right));
+
+        await bob.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
+        await service.DisposeAsync();
+        service = null;
+        await bob.Until(() => !bob.Session.Platform.Backend.IsAvailable, "the lost connection");
+        ShortenRequestTimeout(bob);
+        var questions = bob.Sees(() => BattleModel.GetCurrentRound()!.questionList!.questions.ToList());
+        await bob.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong));
+
+        var round = bob.Sees(() => BattleModel.GetCurrentRound()!);
+        await bob.Until(() => bob.Log.Warnings.Any(w => w.StartsWith("Round 1 got no answer", StringComparison.Ordinal)), "the submission's time-out", fast: true);
+        Assert.True(round.submission!.IsPending);
+
+        service = await VelmoraServer.StartAsync(options);
+        await bob.Until(() => bob.Session.Platform.Backend.IsAuthenticated, "the connection again");
+        await bob.Until(() => !round.submission!.IsPending, "the round sent");
+        Assert.Null(round.submission!.Error);
+
+        // the round is stored once, as played, and the battle has moved on to round 2
+        var stored = bob.Sees(() => Challenge.Load(battleId));
+        await bob.Until(() => !stored.IsPending, "the stored battle");
+        var me = bob.Sees(() => ServerManager.currentUser);
+        var answers = new ChosenAnswerStore(stored.Value.scriptData, 1).GetChosenAnswersForPlayer(me);
+        Assert.Equal(questions.Select(q => q.id), answers.Select(a => a.questionId));
+        Assert.Equal([questions[0].CorrectAnswer()!.id, questions[1].CorrectAnswer()!.id], new[] { answers[0].answerId, answers[1].answerId });
+        Assert.True(answers[0].score > 0 && answers[1].score > 0);
+        Assert.Equal(2, ChallengeScriptDataDeserializer.ExtractRoundNumberFromScriptData(stored.Value.scriptData));
+        Assert.All(bob.ErrorsSinceSignIn, e => Assert.Contains(Velmora.Client.Platform.BackendRequestException.Timeout, e));
+    }
+
+    private static void ShortenRequestTimeout(Seat seat)
+    {
+        using var entered = seat.Session.Enter();
+        var hosted = GameSparksInitializer.settingsOverride ?? (s => s);
+        GameSparksInitializer.settingsOverride = s => hosted(s) with { RequestTimeoutSeconds = RequestTimeoutSeconds };
+        new GameSparksInitializer().Initialize(seat.Session.Platform);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
