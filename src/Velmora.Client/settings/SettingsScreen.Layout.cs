@@ -122,14 +122,15 @@ public sealed partial class SettingsScreen
             var option = new Node(optionName).Anchor(new Vector2(0, 0), i * (width + 24), 0).Sized(width, 130);
             option.AddComponent(new Image { Sprite = Shapes.RoundedRect(36), Color = Palette.G3, Type = ImageType.Sliced });
             var chosen = ui.Image("Chosen", Shapes.RoundedOutline(36, 8), context.Art.Palette.mainColor, ImageType.Sliced).Stretch();
-            var label = ui.Text("Text", text ?? "", 40, context.Art.Palette.foregroundTextColor, bold: true).Stretch(16);
+            var label = ui.Text("Text", text ?? "", 40, context.Art.Palette.foregroundTextColor, bold: true).Stretch(10);
             if (key is { } textKey) label.Keyed(textKey);
-            Fit(label, 26, wrap: true);
+            Fit(label, 26, wrap: false);
             option.Add(chosen, label);
             var toggle = option.AddComponent(new Toggle { TargetGraphic = option.RequireComponent<Image>(), Checkmark = chosen.RequireComponent<Image>() });
             toggle.Group = group;
             row.Add(option);
         }
+        row.AddComponent(new EvenChoiceText { Labels = row.Children.Select(o => o.Find("Text")?.GetComponent<Label>()).OfType<Label>().ToList() });
         return row;
     }
 
