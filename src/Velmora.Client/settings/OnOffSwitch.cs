@@ -18,6 +18,9 @@ public static class OnOffSwitch
     public const float Width = 150, Height = 88;
     private const float Margin = 8, KnobSize = Height - 2 * Margin;
 
+    /// <summary>From either end of the track to the knob's centre when it rests there.</summary>
+    public const float KnobInset = Margin + KnobSize / 2;
+
     /// <summary>
     /// The track under <paramref name="row"/> at its right end, centred vertically; the toggle on the row
     /// drives it, so a tap or Enter anywhere on the row flips it.
@@ -30,7 +33,7 @@ public static class OnOffSwitch
             .Anchor(new Vector2(1, 0.5f), 0, 0).Sized(Width, Height);
         var fill = ui.Image(FillName, Shapes.RoundedRect((int)(Height / 2)), player.WithAlpha(0.35f), ImageType.Sliced).Stretch();
         // the dark grey keeps the knob apart from its track (3 to 1) without the player's colour
-        var knob = ui.Image(KnobName, Shapes.Circle(128), Palette.G7).Anchor(new Vector2(0, 0.5f), Margin + KnobSize / 2, 0).Sized(KnobSize, KnobSize);
+        var knob = ui.Image(KnobName, Shapes.Circle(128), Palette.G7).Anchor(new Vector2(0, 0.5f), KnobInset, 0).Sized(KnobSize, KnobSize);
         var lit = ui.Image(LitName, Shapes.Circle(128), player).Stretch();
         lit.Add(VerdictMarks.Tick(ui, TickName, Palette.G1).Stretch(14));
         knob.Add(lit);
@@ -77,14 +80,11 @@ public sealed class SwitchSlide : Component
         // anchored at the track's share of the way, offset back by the knob's distance from the ends
         Knob.AnchorMin = Knob.AnchorMax = new Vector2(eased, 0.5f);
         Knob.Pivot = new Vector2(0.5f);
-        Knob.AnchoredPosition = Knob.AnchoredPosition with { X = (0.5f - eased) * 2 * SideOffset };
+        Knob.AnchoredPosition = Knob.AnchoredPosition with { X = (0.5f - eased) * 2 * OnOffSwitch.KnobInset };
         Fill.RequireComponent<Image>().StateTint = Color.White.WithAlpha(eased);
         Lit.RequireComponent<Image>().StateTint = Color.White.WithAlpha(eased);
         var ticked = position >= 0.5f;
         var tick = Lit.Require(OnOffSwitch.TickName);
         if (tick.ActiveSelf != ticked) tick.SetActive(ticked);
     }
-
-    // from a track's end to the knob's centre
-    private const float SideOffset = 8 + (OnOffSwitch.Height - 16) / 2;
 }
