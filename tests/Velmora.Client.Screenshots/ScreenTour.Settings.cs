@@ -1,6 +1,8 @@
 using Velmora.Client.Screens.Hub;
 using Velmora.Client.Screens.Hub.Profile;
 using Velmora.Client.Settings;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Screenshots;
 
@@ -29,13 +31,25 @@ internal sealed partial class ScreenTour
             HUBProfilePopover.instance!.Show();
             SettingsScreen.instance!.ShowWindow();
         });
+        // the three switches on, as a player flips them: each takes effect at once, so the page shows the other palette and larger text
+        bool[] before = [];
+        Add("settings-switches-on", () =>
+        {
+            before = Switches().Select(t => t.IsOn).ToArray();
+            foreach (var toggle in Switches()) toggle.IsOn = true;
+        });
         Add("settings-hub-again", () =>
         {
+            foreach (var (toggle, on) in Switches().Zip(before)) toggle.IsOn = on;
             SettingsScreen.instance!.CloseWindow();
             HUBProfilePopover.instance!.SaveAndClosePopup();
             MainMenuScreen.instance!.scrollview.SelectView(1);
         });
     }
+
+    private static IEnumerable<Toggle> Switches() =>
+        new[] { SettingsScreen.ColourSafeName, SettingsScreen.LargerTextName, SettingsScreen.ReducedMotionName }
+            .Select(name => SettingsScreen.instance!.Node.Require(SettingsScreen.PanelName + "/" + name).RequireComponent<Toggle>());
 
     private static void TutorialIsDone()
     {

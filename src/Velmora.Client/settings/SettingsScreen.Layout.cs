@@ -5,6 +5,7 @@ using Velmora.Client.Ui;
 using Velmora.Engine.Building;
 using Velmora.Engine.Drawing;
 using Velmora.Engine.Layout;
+using Velmora.Engine.Mathematics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Widgets;
 
@@ -92,41 +93,18 @@ public sealed partial class SettingsScreen
         return row;
     }
 
-    // A caption with an on/off switch at its right end; the switch shows its state by its tick, not by colour alone.
+    // A caption with an on/off switch at its right end; the whole row takes the tap and the focus.
     private static Node SwitchRow(ScreenContext context, string name, LocalizationStrings caption)
     {
-        var ui = context.Ui;
-        var row = ui.Toggle(name, "");
-        var label = row.Require("Label");
-        label.Keyed(caption);
-        label.AnchorMin = Vector2.Zero;
-        label.AnchorMax = Vector2.One;
-        label.SizeDelta = new Vector2(-130, 0);
-        label.AnchoredPosition = new Vector2(-65, 0);
-        var text = label.RequireComponent<Label>();
-        text.FontSize = 44;
-        text.Color = context.Art.Palette.foregroundTextColor;
+        var row = new Node(name);
+        var label = context.Ui.Text("Label", "", 44, context.Art.Palette.foregroundTextColor, Alignment.MiddleLeft).Keyed(caption).Stretch();
+        label.SizeDelta = new Vector2(-(OnOffSwitch.Width + 40), 0);
+        label.AnchoredPosition = new Vector2(-(OnOffSwitch.Width + 40) / 2, 0);
         Fit(label, 30, wrap: true);
-        var box = row.Require("Box").Anchor(new Vector2(1, 0.5f), 0, 0).Sized(96, 96);
-        box.RequireComponent<Image>().Color = Palette.G4;
-        var check = box.Require("Checkmark");
-        check.RequireComponent<Image>().Color = context.Art.Palette.mainColor;
-        var tick = VerdictMarks.Tick(context.Ui, "Tick", Palette.G1).Stretch(14);
-        check.Add(tick);
-        check.AddComponent(new TickFollowsCheck { Tick = tick });
+        row.AddComponent(new Image { Color = Color.Clear });
+        var toggle = row.AddComponent(new Toggle());
+        row.Add(label, OnOffSwitch.Track(context, toggle));
         return row;
-    }
-
-    // The toggle fades its check in and out; the tick drawn on it shows and hides with it.
-    private sealed class TickFollowsCheck : Component
-    {
-        public required Node Tick { get; init; }
-
-        protected override void OnLateUpdate()
-        {
-            var shown = Node.RequireComponent<Image>().StateTint.A > 0.5f;
-            if (Tick.ActiveSelf != shown) Tick.SetActive(shown);
-        }
     }
 
     // A caption over a row of options of which one is chosen (a group of toggles).
@@ -144,14 +122,15 @@ public sealed partial class SettingsScreen
             var option = new Node(optionName).Anchor(new Vector2(0, 0), i * (width + 24), 0).Sized(width, 130);
             option.AddComponent(new Image { Sprite = Shapes.RoundedRect(36), Color = Palette.G3, Type = ImageType.Sliced });
             var chosen = ui.Image("Chosen", Shapes.RoundedOutline(36, 8), context.Art.Palette.mainColor, ImageType.Sliced).Stretch();
-            var label = ui.Text("Text", text ?? "", 40, context.Art.Palette.foregroundTextColor, bold: true).Stretch(16);
+            var label = ui.Text("Text", text ?? "", 40, context.Art.Palette.foregroundTextColor, bold: true).Stretch(10);
             if (key is { } textKey) label.Keyed(textKey);
-            Fit(label, 26, wrap: true);
+            Fit(label, 26, wrap: false);
             option.Add(chosen, label);
             var toggle = option.AddComponent(new Toggle { TargetGraphic = option.RequireComponent<Image>(), Checkmark = chosen.RequireComponent<Image>() });
             toggle.Group = group;
             row.Add(option);
         }
+        row.AddComponent(new EvenChoiceText { Labels = row.Children.Select(o => o.Find("Text")?.GetComponent<Label>()).OfType<Label>().ToList() });
         return row;
     }
 

@@ -20,7 +20,9 @@ public sealed partial class HUBProfilePopover
     public const string ChangeAvatarButtonName = "ChangeAvatarButton";
     public const string TutorialButtonName = "TutorialButton", LogoutButtonName = "LogoutButton", CloseButtonName = "CloseButton";
 
-    private const float PanelWidth = 960, PanelHeight = 1720, ButtonWidth = 400;
+    private const float PanelWidth = 960, PanelHeight = 1780, ButtonWidth = 400;
+    // the stats from the top, the buttons from the bottom; the suggestion link sits in the middle of what is left between them
+    private const float StatsTop = 606, StatsHeight = 700, ButtonsBottom = 190;
 
     public static Node Layout(ScreenContext context)
     {
@@ -36,7 +38,7 @@ public sealed partial class HUBProfilePopover
         close.AddComponent(new Button { Transition = Transition.ColorTintAndScale });
 
         // the avatar, ringed in the player's colour, with a small badge that says it can be changed
-        var avatarButton = new Node(AvatarButtonName).AnchorTop(70).Sized(320, 320);
+        var avatarButton = new Node(AvatarButtonName).AnchorTop(56).Sized(320, 320);
         avatarButton.AddComponent(new Image { Sprite = Shapes.Circle(256), Color = Color.Clear });
         avatarButton.AddComponent(new Button { Transition = Transition.ColorTintAndScale, PressedScale = 0.97f, TabIndex = -1 });
         avatarButton.Add(ui.Image("Ring", Shapes.Ring(512, 22), accent).Stretch());
@@ -50,29 +52,31 @@ public sealed partial class HUBProfilePopover
         avatarButton.Add(badge);
 
         var name = ui.Text(PlayerNameName, "", 64, palette.playerSecondaryColor, bold: true);
-        name.StretchTop(96, 410, 70);
+        name.StretchTop(96, 396, 70);
         var nameLabel = name.RequireComponent<Label>();
         nameLabel.Wrap = false;
         nameLabel.BestFit = true;
         nameLabel.MinFontSize = 36;
         nameLabel.MaxFontSize = 64;
 
-        var change = LinkButton.Build(context, ChangeAvatarButtonName, LocalizationStrings.user_profile_change_avatar, 40, accent, 520, 80).AnchorTop(506);
+        var change = LinkButton.Build(context, ChangeAvatarButtonName, LocalizationStrings.user_profile_change_avatar, 40, accent, 520, 80).AnchorTop(492);
 
-        var stats = Stats(context).StretchTop(700, 620, 56);
+        var stats = Stats(context).StretchTop(StatsHeight, StatsTop, 56);
 
         var tutorial = FrameWidgets.Button(context, TutorialButtonName, context.Art.NeutralButton, palette.foregroundTextColor, ButtonWidth)
-            .Anchor(new Vector2(0.5f, 0), -(ButtonWidth / 2 + 12), 180);
+            .Anchor(new Vector2(0.5f, 0), -(ButtonWidth / 2 + 12), ButtonsBottom);
         tutorial.Require("Text").Keyed(LocalizationStrings.user_profile_tutorial);
         var logout = FrameWidgets.Button(context, LogoutButtonName, context.Art.PrimaryButton, Palette.G1, ButtonWidth)
-            .Anchor(new Vector2(0.5f, 0), ButtonWidth / 2 + 12, 180);
+            .Anchor(new Vector2(0.5f, 0), ButtonWidth / 2 + 12, ButtonsBottom);
         logout.Require("Text").Keyed(LocalizationStrings.user_profile_logout);
         var done = LinkButton.Build(context, "CloseText", LocalizationStrings.button_close, 40, Palette.G7, 400, 96).AnchorBottom(50);
         done.RequireComponent<Button>().Clicked += () => instance?.SaveAndClosePopup();
 
         var settings = Settings.SettingsScreen.OpenButton(context).Anchor(new Vector2(0, 1), 44, -44);
         panel.Add(close, settings, avatarButton, name, change, stats, tutorial, logout, done);
-        panel.Add(QuestionSubmitPopup.OpenLink(context).AnchorBottom(336));
+        var suggest = QuestionSubmitPopup.OpenLink(context);
+        const float spaceBottom = ButtonsBottom + FrameWidgets.ButtonHeight, spaceTop = PanelHeight - StatsTop - StatsHeight;
+        panel.Add(suggest.AnchorBottom((spaceBottom + spaceTop - suggest.SizeDelta.Y) / 2));
         root.Add(panel);
         ui.FocusScope(root);
         return root.With<HUBProfilePopover>().Inactive();
