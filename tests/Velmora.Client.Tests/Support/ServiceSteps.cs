@@ -1,3 +1,4 @@
+using Velmora.Client.Platform;
 using Velmora.Client.Screens.Hub;
 using Velmora.Client.Screens.Hub.Invites;
 using Velmora.Client.SignIn;
@@ -11,6 +12,19 @@ namespace Velmora.Client.Tests.Support;
 internal static class ServiceSteps
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    /// <summary>The client as the host builds it on <paramref name="game"/>'s stage: the packaged assets, an English device.</summary>
+    public static GameHost Host(HeadlessGame game, Uri serviceAddress, MemoryPreferences preferences) =>
+        new(game.Stage, HostOptions(serviceAddress, preferences));
+
+    public static GameHostOptions HostOptions(Uri serviceAddress, MemoryPreferences preferences) => new()
+    {
+        ServiceAddress = serviceAddress,
+        Preferences = preferences,
+        Resources = new FileResources(Repository.Assets(), new TestLog()),
+        Log = new TestLog(),
+        Device = new FakeDevice { Language = "en" },
+    };
 
     public static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 

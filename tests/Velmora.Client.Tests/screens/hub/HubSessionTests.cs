@@ -56,14 +56,7 @@ public sealed class HubSessionTests : IAsyncLifetime
         File.WriteAllBytes(Path.Combine(folder, "portrait.png"), AvatarPictureTests.Png(800, 1200));
         using var game = HeadlessGame.Start();
         var device = new MemoryPreferences();
-        using var host = new GameHost(game.Stage, new GameHostOptions
-        {
-            ServiceAddress = service.SocketAddress,
-            Preferences = device,
-            Resources = new FileResources(Repository.Assets(), new TestLog()),
-            Log = new TestLog(),
-            Device = new FakeDevice { Language = "en" },
-        });
+        using var host = Host(game, service.SocketAddress, device);
         var name = ServiceFixture.NewName("Mira ");
 
         // sign in: the first visit's tutorial and invite popup come up once and are closed
