@@ -26,6 +26,20 @@ internal static class ServiceSteps
         Device = new FakeDevice { Language = "en" },
     };
 
+    /// <summary>The toggle on the inventory page's tile of <paramref name="powerUp"/>.</summary>
+    public static string PowerUpToggle(string powerUp) =>
+        MainMenuScreen.NodeName + "/" + MainMenuScreen.PagesName + "/Strip/InventoryPage/" + HUBInventoryFragment.ListPath + "/" + powerUp + "Tile/" + PowerupTileView.TogglePath;
+
+    /// <summary>On the inventory page, the loadout from the two power-ups a new player has: one tapped, one with the keyboard.</summary>
+    public static void EquipFiftyFiftyAndFreeze(HeadlessGame game)
+    {
+        game.Tap(PowerUpToggle("FiftyFifty"));
+        game.Advance(0.5);
+        game.Focus(PowerUpToggle("Freeze"));
+        game.Key(Key.Enter);
+        game.Advance(0.5);
+    }
+
     public static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 
     /// <summary>

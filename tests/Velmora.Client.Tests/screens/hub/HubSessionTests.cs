@@ -132,12 +132,7 @@ public sealed class HubSessionTests : IAsyncLifetime
             // the loadout: the two power-ups a new player has, one tapped and one with the keyboard
             game.Tap(Hub + "/NavigationBar/InventoryScreenButton");
             game.Advance(0.6);
-            var toggle = Pages + "InventoryPage/" + HUBInventoryFragment.ListPath + "/{0}Tile/" + PowerupTileView.TogglePath;
-            game.Tap(string.Format(toggle, "FiftyFifty"));
-            game.Advance(0.5);
-            game.Focus(string.Format(toggle, "Freeze"));
-            game.Key(Key.Enter);
-            game.Advance(0.5);
+            EquipFiftyFiftyAndFreeze(game);
             Assert.Equal([PowerUpType.FiftyFifty, PowerUpType.Freeze, PowerUpType.Empty],
                 inventory.SelectedPowerupController.SelectedPowerupViews.Select(s => s.PowerupType));
 

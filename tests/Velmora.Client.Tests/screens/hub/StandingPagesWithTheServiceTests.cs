@@ -46,13 +46,8 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
         game.Tap(Hub + "/NavigationBar/InventoryScreenButton");
         var inventory = HUBInventoryFragment.instance!;
         await Until(game, () => inventory.tiles.Count == 5, "the power-up tiles");
-        var toggle = Pages + "InventoryPage/" + HUBInventoryFragment.ListPath + "/{0}Tile/" + PowerupTileView.TogglePath;
-        Assert.False(game.IsTappable(string.Format(toggle, "Flash")));
-        game.Tap(string.Format(toggle, "FiftyFifty"));
-        game.Advance(0.5);
-        game.Focus(string.Format(toggle, "Freeze"));
-        game.Key(Key.Enter);
-        game.Advance(0.5);
+        Assert.False(game.IsTappable(PowerUpToggle("Flash")));
+        EquipFiftyFiftyAndFreeze(game);
         Assert.Equal([PowerUpType.FiftyFifty, PowerUpType.Freeze, PowerUpType.Empty],
             inventory.SelectedPowerupController.SelectedPowerupViews.Select(s => s.PowerupType));
 
