@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -51,38 +50,8 @@ internal sealed class RawStore : IAsyncDisposable
         return c;
     }
 
-    public async Task<Measured> PerSecond(int writers, TimeSpan warmUp, TimeSpan window)
-    {
-        var measuring = 0;
-        long counted = 0;
-        var stop = false;
-        var latencies = Enumerable.Range(0, writers).Select(_ => new List<double>()).ToArray();
-        var loops = Enumerable.Range(0, writers).Select(w => Task.Run(async () =>
-        {
-            var (connection, once) = sqlitePath is not null ? await SqliteWriter(w) : await PostgresWriter(w);
-            await using var _ = connection;
-            while (!Volatile.Read(ref stop))
-            {
-                var started = Stopwatch.GetTimestamp();
-                await once();
-                if (Volatile.Read(ref measuring) == 1)
-                {
-                    Interlocked.Increment(ref counted);
-                    latencies[w].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                }
-            }
-        })).ToArray();
-        await Task.Delay(warmUp);
-        var clock = Stopwatch.StartNew();
-        Volatile.Write(ref measuring, 1);
-        await Task.Delay(window);
-        Volatile.Write(ref measuring, 0);
-        var elapsed = clock.Elapsed;
-        var done = Interlocked.Read(ref counted);
-        Volatile.Write(ref stop, true);
-        await Task.WhenAll(loops);
-        return Measured.From(done, elapsed, latencies.SelectMany(l => l).ToList());
-    }
+    public Task<Measured> PerSecond(int writers, TimeSpan warmUp, TimeSpan window) =>
+        ClosedLoop.PerSecond(writers, async w => sqlitePath is not null ? await SqliteWriter(w) : await PostgresWriter(w), warmUp, window);
 
     private async Task<(System.Data.Common.DbConnection, Func<Task>)> SqliteWriter(int id)
     {

@@ -1,62 +1,34 @@
-using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 
 namespace Velmora.Bench.Service;
 
 /// <summary>
-/// Closed-loop load: each connection sends one frame, waits for the answer, sends the next.
-/// Counts completed round trips over a measured window after a warm-up.
+/// Round trips over WebSockets: each connection sends one frame, waits for the answer, sends the next
+/// (a <see cref="ClosedLoop"/> of connections).
 /// </summary>
 internal static class RoundTrips
 {
-    public static async Task<Measured> PerSecond(IReadOnlyList<ClientWebSocket> sockets, Func<int, byte[]> frameFor, TimeSpan warmUp, TimeSpan window,
-        Action<string>? checkFirstAnswer = null)
-    {
-        var measuring = 0;
-        long counted = 0;
-        var stop = false;
-        var latencies = sockets.Select(_ => new List<double>()).ToArray();
-        var loops = sockets.Select((socket, index) => Task.Run(async () =>
+    public static Task<Measured> PerSecond(IReadOnlyList<ClientWebSocket> sockets, Func<int, byte[]> frameFor, TimeSpan warmUp, TimeSpan window,
+        Action<string>? checkFirstAnswer = null) =>
+        ClosedLoop.PerSecond(sockets.Count, index =>
         {
+            var socket = sockets[index];
             var buffer = new byte[64 * 1024];
             var first = true;
             var sequence = 0;
-            while (!Volatile.Read(ref stop))
+            Func<Task> once = async () =>
             {
-                var sent = Stopwatch.GetTimestamp();
                 await socket.SendAsync(frameFor(sequence++), WebSocketMessageType.Text, true, CancellationToken.None);
-                var count = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    result = await socket.ReceiveAsync(buffer.AsMemory(count), CancellationToken.None);
-                    count += result.Count;
-                } while (!result.EndOfMessage);
+                var count = await Receive(socket, buffer);
                 if (first)
                 {
                     checkFirstAnswer?.Invoke(Encoding.UTF8.GetString(buffer, 0, count));
                     first = false;
                 }
-                if (Volatile.Read(ref measuring) == 1)
-                {
-                    Interlocked.Increment(ref counted);
-                    latencies[index].Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
-                }
-            }
-        })).ToArray();
-
-        await Task.Delay(warmUp);
-        var clock = Stopwatch.StartNew();
-        Volatile.Write(ref measuring, 1);
-        await Task.Delay(window);
-        Volatile.Write(ref measuring, 0);
-        var elapsed = clock.Elapsed;
-        var done = Interlocked.Read(ref counted);
-        Volatile.Write(ref stop, true);
-        await Task.WhenAll(loops);
-        return Measured.From(done, elapsed, latencies.SelectMany(l => l).ToList());
-    }
+            };
+            return Task.FromResult<(IAsyncDisposable?, Func<Task>)>((null, once));
+        }, warmUp, window);
 
     public static async Task<List<ClientWebSocket>> Connect(Uri address, int count)
     {
@@ -87,6 +59,13 @@ internal static class RoundTrips
     {
         await socket.SendAsync(Encoding.UTF8.GetBytes(frame), WebSocketMessageType.Text, true, CancellationToken.None);
         var buffer = new byte[64 * 1024];
+        var count = await Receive(socket, buffer);
+        return Encoding.UTF8.GetString(buffer, 0, count);
+    }
+
+    /// <summary>Reads one whole message into <paramref name="buffer"/> and returns its length.</summary>
+    private static async Task<int> Receive(ClientWebSocket socket, byte[] buffer)
+    {
         var count = 0;
         ValueWebSocketReceiveResult result;
         do
@@ -94,6 +73,6 @@ internal static class RoundTrips
             result = await socket.ReceiveAsync(buffer.AsMemory(count), CancellationToken.None);
             count += result.Count;
         } while (!result.EndOfMessage);
-        return Encoding.UTF8.GetString(buffer, 0, count);
+        return count;
     }
 }

@@ -16,16 +16,9 @@ internal sealed class AnalyticsRetention(IStore store, AnalyticsSettings setting
         if (settings.RetentionDays <= 0) return Task.CompletedTask;
         return ClockTicks.Every(Interval, time, runAtStart: true, async ct =>
         {
-            try
-            {
-                var before = (time.GetUtcNow() - TimeSpan.FromDays(settings.RetentionDays)).ToUnixTimeMilliseconds();
-                var removed = await store.Analytics.DeleteBefore(before, ct);
-                if (removed > 0) logger.LogInformation("analytics events past the retention removed: {Count}", removed);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                logger.LogWarning(e, "could not remove old analytics events; trying again later");
-            }
-        }, stoppingToken);
+            var before = (time.GetUtcNow() - TimeSpan.FromDays(settings.RetentionDays)).ToUnixTimeMilliseconds();
+            var removed = await store.Analytics.DeleteBefore(before, ct);
+            if (removed > 0) logger.LogInformation("analytics events past the retention removed: {Count}", removed);
+        }, e => logger.LogWarning(e, "could not remove old analytics events; trying again later"), stoppingToken);
     }
 }

@@ -23,17 +23,8 @@ internal sealed class DeveloperMessagePoller(IStore store, ScriptMessages messag
     }
 
     protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
-        ClockTicks.Every(TimeSpan.FromSeconds(settings.PollSeconds), time, runAtStart: false, async ct =>
-        {
-            try
-            {
-                await DeliverNew(ct);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                logger.LogWarning(e, "could not read the operator's messages; trying again at the next tick");
-            }
-        }, stoppingToken);
+        ClockTicks.Every(TimeSpan.FromSeconds(settings.PollSeconds), time, runAtStart: false, DeliverNew,
+            e => logger.LogWarning(e, "could not read the operator's messages; trying again at the next tick"), stoppingToken);
 
     internal async Task DeliverNew(CancellationToken ct)
     {

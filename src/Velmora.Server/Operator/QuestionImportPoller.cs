@@ -11,15 +11,6 @@ internal sealed class QuestionImportPoller(QuestionImportRefresher refresher, Ti
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(5);
 
     protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
-        ClockTicks.Every(Interval, time, runAtStart: false, async ct =>
-        {
-            try
-            {
-                await refresher.Refresh(ct);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                logger.LogWarning(e, "could not read the imported questions; serving the last ones");
-            }
-        }, stoppingToken);
+        ClockTicks.Every(Interval, time, runAtStart: false, refresher.Refresh,
+            e => logger.LogWarning(e, "could not read the imported questions; serving the last ones"), stoppingToken);
 }

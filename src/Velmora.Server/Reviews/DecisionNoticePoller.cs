@@ -37,17 +37,8 @@ internal sealed class DecisionNoticePoller : BackgroundService
     }
 
     protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
-        ClockTicks.Every(TimeSpan.FromSeconds(settings.PollSeconds), time, runAtStart: false, async ct =>
-        {
-            try
-            {
-                await HandOver(ct);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                logger.LogWarning(e, "could not hand over the notices of decisions; trying again at the next tick");
-            }
-        }, stoppingToken);
+        ClockTicks.Every(TimeSpan.FromSeconds(settings.PollSeconds), time, runAtStart: false, HandOver,
+            e => logger.LogWarning(e, "could not hand over the notices of decisions; trying again at the next tick"), stoppingToken);
 
     internal async Task HandOver(CancellationToken ct)
     {

@@ -31,4 +31,22 @@ internal static class ClockTicks
             // the service is stopping
         }
     }
+
+    /// <summary>
+    /// As <see cref="Every(TimeSpan, TimeProvider, bool, Func{CancellationToken, Task}, CancellationToken)"/>, for a job
+    /// whose failure is only told: <paramref name="failed"/> hears of it and the next tick tries again.
+    /// </summary>
+    public static Task Every(TimeSpan interval, TimeProvider time, bool runAtStart, Func<CancellationToken, Task> job,
+        Action<Exception> failed, CancellationToken ct) =>
+        Every(interval, time, runAtStart, async token =>
+        {
+            try
+            {
+                await job(token);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                failed(e);
+            }
+        }, ct);
 }

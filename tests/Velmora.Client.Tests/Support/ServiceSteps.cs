@@ -1,3 +1,4 @@
+using Velmora.Client.Platform;
 using Velmora.Client.Screens.Hub;
 using Velmora.Client.Screens.Hub.Invites;
 using Velmora.Client.SignIn;
@@ -11,6 +12,33 @@ namespace Velmora.Client.Tests.Support;
 internal static class ServiceSteps
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    /// <summary>The client as the host builds it on <paramref name="game"/>'s stage: the packaged assets, an English device.</summary>
+    public static GameHost Host(HeadlessGame game, Uri serviceAddress, MemoryPreferences preferences) =>
+        new(game.Stage, HostOptions(serviceAddress, preferences));
+
+    public static GameHostOptions HostOptions(Uri serviceAddress, MemoryPreferences preferences) => new()
+    {
+        ServiceAddress = serviceAddress,
+        Preferences = preferences,
+        Resources = new FileResources(Repository.Assets(), new TestLog()),
+        Log = new TestLog(),
+        Device = new FakeDevice { Language = "en" },
+    };
+
+    /// <summary>The toggle on the inventory page's tile of <paramref name="powerUp"/>.</summary>
+    public static string PowerUpToggle(string powerUp) =>
+        MainMenuScreen.NodeName + "/" + MainMenuScreen.PagesName + "/Strip/InventoryPage/" + HUBInventoryFragment.ListPath + "/" + powerUp + "Tile/" + PowerupTileView.TogglePath;
+
+    /// <summary>On the inventory page, the loadout from the two power-ups a new player has: one tapped, one with the keyboard.</summary>
+    public static void EquipFiftyFiftyAndFreeze(HeadlessGame game)
+    {
+        game.Tap(PowerUpToggle("FiftyFifty"));
+        game.Advance(0.5);
+        game.Focus(PowerUpToggle("Freeze"));
+        game.Key(Key.Enter);
+        game.Advance(0.5);
+    }
 
     public static bool IsOn(HeadlessGame game, string path) => game.Stage.Root.Find(path)?.ActiveInHierarchy == true;
 

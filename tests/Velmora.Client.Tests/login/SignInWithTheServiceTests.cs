@@ -28,14 +28,7 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
     {
         using var game = HeadlessGame.Start();
         var name = ServiceFixture.NewName("Jörg ");
-        using var host = new GameHost(game.Stage, new GameHostOptions
-        {
-            ServiceAddress = service.SocketAddress,
-            Preferences = new MemoryPreferences(),
-            Resources = new FileResources(Repository.Assets(), new TestLog()),
-            Log = new TestLog(),
-            Device = new FakeDevice { Language = "en" },
-        });
+        using var host = Host(game, service.SocketAddress, new MemoryPreferences());
 
         await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
         game.Key(Key.Enter);
@@ -59,14 +52,7 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
     {
         using var game = HeadlessGame.Start();
         var preferences = new MemoryPreferences();
-        using var host = new GameHost(game.Stage, new GameHostOptions
-        {
-            ServiceAddress = service.SocketAddress,
-            Preferences = preferences,
-            Resources = new FileResources(Repository.Assets(), new TestLog()),
-            Log = new TestLog(),
-            Device = new FakeDevice { Language = "en" },
-        });
+        using var host = Host(game, service.SocketAddress, preferences);
         await SignInNewPlayer(game, ServiceFixture.NewName("Ada "));
 
         var first = host.Session;
@@ -103,14 +89,7 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
         Assert.Equal(name, GameSparksKovel.ServerManager.currentUser.displayName);
     }
 
-    private GameHostOptions Options(MemoryPreferences preferences) => new()
-    {
-        ServiceAddress = service.SocketAddress,
-        Preferences = preferences,
-        Resources = new FileResources(Repository.Assets(), new TestLog()),
-        Log = new TestLog(),
-        Device = new FakeDevice { Language = "en" },
-    };
+    private GameHostOptions Options(MemoryPreferences preferences) => HostOptions(service.SocketAddress, preferences);
 
 
 }

@@ -61,19 +61,9 @@ public sealed class ReducedMotionTests
         Assert.Equal(0, reduced.BrightestFlash);
     }
 
-    // a question page's answer button, low on the screen, with its outcome parts
-    private static Node AnswerPage(ScreenContext context)
-    {
-        var ui = context.Ui;
-        var button = ui.Image("Answer").AnchorCenter(x: 120, y: -520).Sized(860, 150);
-        button.Add(ui.Image(KnowledgePointAnimator.MorpherName).Stretch());
-        AnswerButtonEffects.AddTo(button, ui);
-        return ui.Screen("Page", button);
-    }
-
     private static (List<string> Counts, double Seconds) FlyGems(bool reduced, int score)
     {
-        using var stage = new BattleStage(AnswerPage, ScoreBar.Layout);
+        using var stage = new BattleStage(BattleStage.AnswerPage, ScoreBar.Layout);
         stage.Session.Settings.ReducedMotion = reduced;
         var scoring = stage.Game.Find("Page/Answer").RequireComponent<ScoringAnimator>();
         var done = false;

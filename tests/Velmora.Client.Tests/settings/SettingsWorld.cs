@@ -1,18 +1,13 @@
 using System.Text;
 using System.Text.Json;
-using Velmora.Client.Backend;
-using Velmora.Client.Platform;
 using Velmora.Client.Screens.Hub;
 using Velmora.Client.Settings;
 using Velmora.Client.Tests.Hub;
-using Velmora.Client.Tests.SignIn;
 using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
 using Velmora.Client.Util;
-using Velmora.Engine.Services;
 using Velmora.Engine.Services.Audio;
 using Velmora.Engine.Services.Http;
-using Velmora.Engine.Testing;
 
 namespace Velmora.Client.Tests.Settings;
 
@@ -20,28 +15,14 @@ namespace Velmora.Client.Tests.Settings;
 /// A headless client as the host builds it for one profile: every page, the packaged palettes, the
 /// settings put into effect, the device's language wrapped by the settings, and texts in one language.
 /// </summary>
-internal sealed class SettingsWorld : IDisposable
+internal sealed class SettingsWorld : HubClientWorld
 {
-    private readonly ClientSession.Scope scope;
-
     /// <param name="dictionaryIn">When given, the texts come from a dictionary the service answers with this body for the device's language.</param>
     public SettingsWorld(MemoryPreferences? preferences = null, string? language = null, Action<string>? downloads = null,
         Func<string, string>? dictionaryIn = null)
+        : base(preferences, tutorial: true, invites: false, Packaged, p => new ChosenLanguageDevice(new FakeDevice(), p))
     {
-        Preferences = preferences ?? new MemoryPreferences();
-        // the tutorial has been seen: the hub stays in front
-        Preferences.SetInt(Tutorial.TutorialScreen.TutorialSeenKey, 1);
-        Resources.Texts[Config.ResourcePath] =
-            """<config><string name="loginStrategy">RegisterOrLogin</string><string name="agreementPopUpEnabled">false</string><string name="tutorialEnabled">true</string><string name="invitePlayersEnabled">false</string></config>""";
-        foreach (var (path, file) in new[] { (Palette.ResourcePath, "palette.json"), (Palette.ColourSafePath, "palette_colour_safe.json") })
-            Resources.Texts[path] = File.ReadAllText(Path.Combine(Repository.Assets(), "CustomerSpecific", file));
-        Device = new ChosenLanguageDevice(new FakeDevice(), Preferences);
-        Platform = new ClientPlatform(Log, Preferences, new MainThreadQueue(), Resources, Device);
-        Session = new ClientSession(Platform);
-        scope = Session.Enter();
-        Link.IsAvailable = true;
-        Session.SignInLink = Link;
-        LocalizationStringsExt.texts = language is null ? new KeyNameTexts() : new LanguageFileTexts(language);
+        if (language is not null) LocalizationStringsExt.texts = new LanguageFileTexts(language);
         if (downloads is not null || dictionaryIn is not null)
         {
             var dictionary = new LanguageDictionary(Platform, (url, answer) =>
@@ -53,29 +34,18 @@ internal sealed class SettingsWorld : IDisposable
             Session.dictionary = dictionary;
             if (dictionaryIn is not null) LocalizationStringsExt.texts = dictionary;
         }
-        Game = HeadlessGame.Start(stage =>
-        {
-            Session.GameCanvas = stage;
-            Session.StartSound(Audio, stage);
-            UIManager.Create(Session, stage, new ScreenFrameSetup(new QuietBackend(), GameScreens.All));
-            SettingsEffects.Start(Session, stage);
-        }, 540, 960);
-        Game.Frame(2);
-        Game.Advance(0.5);
-        GameSparksKovel.ServerManager.currentUser.displayName = "Ada";
+        StartGame(stage => Session.StartSound(Audio, stage), stage => SettingsEffects.Start(Session, stage));
     }
 
-    public TestLog Log { get; } = new();
-    public MemoryPreferences Preferences { get; }
-    public MemoryResources Resources { get; } = new();
-    public FakeSignInLink Link { get; } = new();
-    public IDeviceInfo Device { get; }
     public SilentAudioDevice Audio { get; } = new();
-    public ClientPlatform Platform { get; }
-    public ClientSession Session { get; }
-    public HeadlessGame Game { get; }
 
-    public MainMenuScreen Hub => Session.mainMenuScreen!;
+    // the tutorial has been seen: the hub stays in front; the packaged palettes
+    private static void Packaged(MemoryPreferences preferences, MemoryResources resources)
+    {
+        preferences.SetInt(Tutorial.TutorialScreen.TutorialSeenKey, 1);
+        foreach (var (path, file) in new[] { (Palette.ResourcePath, "palette.json"), (Palette.ColourSafePath, "palette_colour_safe.json") })
+            resources.Texts[path] = File.ReadAllText(Path.Combine(Repository.Assets(), "CustomerSpecific", file));
+    }
 
     /// <summary>The hub as after sign-in.</summary>
     public void ShowHub()
@@ -93,13 +63,6 @@ internal sealed class SettingsWorld : IDisposable
         Game.Advance(0.6);
         Game.Tap("HUBProfilePopover/Panel/SettingsButton");
         Game.Advance(0.6);
-    }
-
-    public void Dispose()
-    {
-        Game.Dispose();
-        Session.Dispose();
-        scope.Dispose();
     }
 
     /// <summary>One language's texts from the content's files, as the service sends them.</summary>

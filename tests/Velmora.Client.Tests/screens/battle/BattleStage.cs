@@ -4,6 +4,7 @@ using Velmora.Client.Screens.Battle;
 using Velmora.Client.Tests.Frame;
 using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
+using Velmora.Engine.Building;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Services;
 using Velmora.Engine.Services.Audio;
@@ -49,6 +50,16 @@ internal sealed class BattleStage : IDisposable
     public Stage Stage => Game.Stage;
     public User Me => ServerManager.currentUser;
     public ScoreBar Bar => Session.ScoreBar ?? throw new InvalidOperationException("no score bar built");
+
+    /// <summary>A question page's answer button, low on the screen, with its outcome parts (page "Page", button "Answer").</summary>
+    public static Node AnswerPage(ScreenContext context)
+    {
+        var ui = context.Ui;
+        var button = ui.Image("Answer").AnchorCenter(x: 120, y: -520).Sized(860, 150);
+        button.Add(ui.Image(KnowledgePointAnimator.MorpherName).Stretch());
+        AnswerButtonEffects.AddTo(button, ui);
+        return ui.Screen("Page", button);
+    }
 
     // every clip of the game's assets/Sounds folder, as silent clips of the same names
     private void PackageSounds()

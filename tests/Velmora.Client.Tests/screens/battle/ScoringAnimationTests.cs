@@ -10,7 +10,7 @@ namespace Velmora.Client.Tests.BattleScreens;
 
 public sealed class ScoringAnimationTests : IDisposable
 {
-    private readonly BattleStage stage = new(AnswerPage, ScoreBar.Layout);
+    private readonly BattleStage stage = new(BattleStage.AnswerPage, ScoreBar.Layout);
     private readonly ScoringAnimator scoring;
     private readonly KnowledgePointAnimator point;
     private int successes, failures, points;
@@ -30,16 +30,6 @@ public sealed class ScoringAnimationTests : IDisposable
     }
 
     public void Dispose() => stage.Dispose();
-
-    // a question page's answer button, low on the screen, with its outcome parts
-    private static Node AnswerPage(ScreenContext context)
-    {
-        var ui = context.Ui;
-        var button = ui.Image("Answer").AnchorCenter(x: 120, y: -520).Sized(860, 150);
-        button.Add(ui.Image(KnowledgePointAnimator.MorpherName).Stretch());
-        AnswerButtonEffects.AddTo(button, ui);
-        return ui.Screen("Page", button);
-    }
 
     private List<Node> FlyingGems() =>
         stage.Bar.playerScoreBag.Children.Where(c => c.Name.StartsWith("FlyingGem", StringComparison.Ordinal)).ToList();

@@ -175,14 +175,7 @@ public sealed class HubServiceTests : IAsyncLifetime
         Assert.Equal(1, device.GetInt(Connection.WasLoggedKey));
     }
 
-    private GameHost Host(HeadlessGame game, MemoryPreferences preferences) => new(game.Stage, new GameHostOptions
-    {
-        ServiceAddress = service.SocketAddress,
-        Preferences = preferences,
-        Resources = new FileResources(Repository.Assets(), new TestLog()),
-        Log = new TestLog(),
-        Device = new FakeDevice { Language = "en" },
-    });
+    private GameHost Host(HeadlessGame game, MemoryPreferences preferences) => ServiceSteps.Host(game, service.SocketAddress, preferences);
 
     // the first visit's tutorial and invite popup were seen on this device already
     private static MemoryPreferences Seen()

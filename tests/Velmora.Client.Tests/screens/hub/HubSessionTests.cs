@@ -56,14 +56,7 @@ public sealed class HubSessionTests : IAsyncLifetime
         File.WriteAllBytes(Path.Combine(folder, "portrait.png"), AvatarPictureTests.Png(800, 1200));
         using var game = HeadlessGame.Start();
         var device = new MemoryPreferences();
-        using var host = new GameHost(game.Stage, new GameHostOptions
-        {
-            ServiceAddress = service.SocketAddress,
-            Preferences = device,
-            Resources = new FileResources(Repository.Assets(), new TestLog()),
-            Log = new TestLog(),
-            Device = new FakeDevice { Language = "en" },
-        });
+        using var host = Host(game, service.SocketAddress, device);
         var name = ServiceFixture.NewName("Mira ");
 
         // sign in: the first visit's tutorial and invite popup come up once and are closed
@@ -139,12 +132,7 @@ public sealed class HubSessionTests : IAsyncLifetime
             // the loadout: the two power-ups a new player has, one tapped and one with the keyboard
             game.Tap(Hub + "/NavigationBar/InventoryScreenButton");
             game.Advance(0.6);
-            var toggle = Pages + "InventoryPage/" + HUBInventoryFragment.ListPath + "/{0}Tile/" + PowerupTileView.TogglePath;
-            game.Tap(string.Format(toggle, "FiftyFifty"));
-            game.Advance(0.5);
-            game.Focus(string.Format(toggle, "Freeze"));
-            game.Key(Key.Enter);
-            game.Advance(0.5);
+            EquipFiftyFiftyAndFreeze(game);
             Assert.Equal([PowerUpType.FiftyFifty, PowerUpType.Freeze, PowerUpType.Empty],
                 inventory.SelectedPowerupController.SelectedPowerupViews.Select(s => s.PowerupType));
 

@@ -42,14 +42,7 @@ public sealed class HubWithTheServiceTests : IAsyncLifetime
         var preferences = new MemoryPreferences();
         preferences.SetInt(Velmora.Client.Tutorial.TutorialScreen.TutorialSeenKey, 1);
         preferences.SetInt(Velmora.Client.Screens.Hub.Invites.InviteNotices.InvitePlayersSeenKey, 1);
-        using var host = new GameHost(game.Stage, new GameHostOptions
-        {
-            ServiceAddress = service.SocketAddress,
-            Preferences = preferences,
-            Resources = new FileResources(Repository.Assets(), new TestLog()),
-            Log = new TestLog(),
-            Device = new FakeDevice { Language = "en" },
-        });
+        using var host = Host(game, service.SocketAddress, preferences);
         await SignInNewPlayer(game, ServiceFixture.NewName("Ada "));
 
         using var entered = host.Session.Enter();

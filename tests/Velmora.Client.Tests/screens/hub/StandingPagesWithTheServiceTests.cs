@@ -32,14 +32,7 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
     public async Task A_new_player_opens_the_progression_inventory_and_leaderboard_pages_and_equips_the_two_power_ups_the_game_starts_with()
     {
         using var game = HeadlessGame.Start();
-        using var host = new GameHost(game.Stage, new GameHostOptions
-        {
-            ServiceAddress = service.SocketAddress,
-            Preferences = new MemoryPreferences(),
-            Resources = new FileResources(Repository.Assets(), new TestLog()),
-            Log = new TestLog(),
-            Device = new FakeDevice { Language = "en" },
-        });
+        using var host = Host(game, service.SocketAddress, new MemoryPreferences());
         await SignInNewPlayer(game, ServiceFixture.NewName("Ines "));
         using var entered = host.Session.Enter();
 
@@ -53,13 +46,8 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
         game.Tap(Hub + "/NavigationBar/InventoryScreenButton");
         var inventory = HUBInventoryFragment.instance!;
         await Until(game, () => inventory.tiles.Count == 5, "the power-up tiles");
-        var toggle = Pages + "InventoryPage/" + HUBInventoryFragment.ListPath + "/{0}Tile/" + PowerupTileView.TogglePath;
-        Assert.False(game.IsTappable(string.Format(toggle, "Flash")));
-        game.Tap(string.Format(toggle, "FiftyFifty"));
-        game.Advance(0.5);
-        game.Focus(string.Format(toggle, "Freeze"));
-        game.Key(Key.Enter);
-        game.Advance(0.5);
+        Assert.False(game.IsTappable(PowerUpToggle("Flash")));
+        EquipFiftyFiftyAndFreeze(game);
         Assert.Equal([PowerUpType.FiftyFifty, PowerUpType.Freeze, PowerUpType.Empty],
             inventory.SelectedPowerupController.SelectedPowerupViews.Select(s => s.PowerupType));
 
@@ -94,14 +82,7 @@ public sealed class StandingPagesWithTheServiceTests : IAsyncLifetime
         var device = new MemoryPreferences();
         device.SetInt(HUBMatchOverviewFragment.TutorialSeenKey, 1);
         device.SetInt(HUBMatchOverviewFragment.InvitePlayersSeenKey, 1);
-        using var host = new GameHost(game.Stage, new GameHostOptions
-        {
-            ServiceAddress = service.SocketAddress,
-            Preferences = device,
-            Resources = new FileResources(Repository.Assets(), new TestLog()),
-            Log = new TestLog(),
-            Device = new FakeDevice { Language = "en" },
-        });
+        using var host = Host(game, service.SocketAddress, device);
         await SignInNewPlayer(game, ServiceFixture.NewName("Otto "));
         using var entered = host.Session.Enter();
 
