@@ -74,6 +74,10 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
     }
 
     private long lastArrival;
+    private volatile bool severed;
+
+    /// <summary>For the tests: from now on this node hands nothing on to the others, as if it had been killed.</summary>
+    internal void Sever() => severed = true;
 
     // Touches this node's presence and looks for the others'. A node is seen as long as the rows are kept, so one
     // that was away (killed, cut off) finds everything meant for it when it is back within that time. A failed look
@@ -147,7 +151,7 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
         {
             while (batch.Count < MaxBatch && outbox.Reader.TryRead(out var row)) batch.Add(row);
             // alone: this node's sessions had every message directly
-            if (othersPresent) await Publish(batch);
+            if (othersPresent && !severed) await Publish(batch);
             batch.Clear();
         }
     }
