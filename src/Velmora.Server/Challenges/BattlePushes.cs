@@ -118,10 +118,11 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
     {
         try
         {
+            var staged = telling.Staged is not null;
             foreach (var (playerId, message) in telling.Messages)
             {
-                if (telling.Reminder is { } reminder && ReferenceEquals(message, reminder.Message)) await Remind(battle, reminder, staged: telling.Staged is not null, ct);
-                else await Send(playerId, message, staged: telling.Staged is not null, ct);
+                if (telling.Reminder is { } reminder && ReferenceEquals(message, reminder.Message)) await Remind(battle, reminder, staged, ct);
+                else await Send(playerId, message, staged, ct);
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)
