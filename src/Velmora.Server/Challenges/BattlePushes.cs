@@ -50,6 +50,8 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
     {
         internal List<(string PlayerId, Message Message)> Messages { get; } = [];
         internal TurnReminder? Reminder { get; init; }
+        // the frames for the other nodes, encoded with the messages so that the transaction only writes them
+        internal List<PushRow>? Rows { get; set; }
         internal StagedPushes? Staged { get; set; }
     }
 
@@ -107,11 +109,13 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
             foreach (var playerId in players) telling.Messages.Add((playerId, Script(ScriptMessageCodes.BattleTurnChanged, TurnData(battle))));
             if (reminder is not null) telling.Messages.Add((reminder.PlayerId, reminder.Message));
         }
+        if (push.ReachesOtherNodes) telling.Rows = telling.Messages.Select(m => new PushRow(m.PlayerId, FrameCodec.SerializeToString(m.Message))).ToList();
         return telling;
     }
 
     /// <summary>In the change's transaction: keeps the messages for the players on other nodes, when there are other nodes.</summary>
-    public async Task Stage(IStoreScope scope, Telling telling, CancellationToken ct) => telling.Staged = await push.Stage(scope, telling.Messages, ct);
+    public async Task Stage(IStoreScope scope, Telling telling, CancellationToken ct) =>
+        telling.Staged = telling.Rows is { } rows ? await push.Stage(scope, rows, ct) : null;
 
     /// <summary>After the commit: the sessions on this node get the messages directly, the other nodes hear of them.</summary>
     public async Task Tell(BattleRecord battle, Telling telling, CancellationToken ct)

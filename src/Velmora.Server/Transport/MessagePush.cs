@@ -22,11 +22,11 @@ public interface IMessagePush
     bool ReachesOtherNodes { get; }
 
     /// <summary>
-    /// Writes the messages for the other nodes in the caller's transaction, so that they are kept exactly when the change
-    /// they tell of is; null (and nothing written) while no other node runs. Once the transaction committed,
+    /// Writes the messages for the other nodes (their frames, encoded before the transaction) in the caller's transaction,
+    /// so that they are kept exactly when the change they tell of is; null (and nothing written) while no other node runs. Once the transaction committed,
     /// <see cref="Announce"/> tells the other nodes; one that misses it reads the rows back.
     /// </summary>
-    Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<(string PlayerId, Message Message)> messages, CancellationToken ct);
+    Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<PushRow> rows, CancellationToken ct);
 
     /// <summary>Tells the other nodes of messages a committed transaction staged, after this node's earlier ones; the caller does not wait for it.</summary>
     void Announce(StagedPushes staged);
@@ -52,7 +52,7 @@ internal sealed class LocalMessagePush(SessionRegistry sessions, Notifications.K
 
     public bool ReachesOtherNodes => false;
 
-    public Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<(string PlayerId, Message Message)> messages, CancellationToken ct) =>
+    public Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<PushRow> rows, CancellationToken ct) =>
         Task.FromResult<StagedPushes?>(null);
 
     public void Announce(StagedPushes staged)

@@ -148,12 +148,11 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
         if (othersPresent) outbox.Writer.TryWrite(new Outgoing(new PushRow(playerId, FrameCodec.SerializeToString(message)), 0, null));
     }
 
-    public async Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<(string PlayerId, Message Message)> messages, CancellationToken ct)
+    public async Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<PushRow> rows, CancellationToken ct)
     {
-        if (!othersPresent || messages.Count == 0) return null;
-        var seqs = await scope.PushedMessages.Add(NodeId,
-            messages.Select(m => new PushRow(m.PlayerId, FrameCodec.SerializeToString(m.Message))).ToList(), time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
-        return new StagedPushes(seqs.Select((seq, i) => (seq, (string?)messages[i].PlayerId)).ToList());
+        if (!othersPresent || rows.Count == 0) return null;
+        var seqs = await scope.PushedMessages.Add(NodeId, rows, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+        return new StagedPushes(seqs.Select((seq, i) => (seq, rows[i].PlayerId)).ToList());
     }
 
     public void Announce(StagedPushes staged)
@@ -173,8 +172,8 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
         while (await outbox.Reader.WaitToReadAsync())
         {
             while (batch.Count < MaxBatch && outbox.Reader.TryRead(out var item)) batch.Add(item);
-            // rows to write and rows written by a transaction, each run in its order: one player's messages keep theirs.
-            // Alone, this node's sessions had every message directly; a staged row that is not announced is read back
+            // rows to write and rows a transaction wrote, each run in its order: one player's messages keep theirs. Alone,
+            // this node's sessions had every message directly; rows a transaction wrote are announced all the same
             for (var start = 0; start < batch.Count;)
             {
                 var staged = batch[start].Row is null;
