@@ -42,6 +42,22 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
         reminder.Kept = true;
     }
 
+    /// <summary>
+    /// What a change tells its players, made before it commits: the messages in the order they are sent. When other nodes
+    /// run, the change's transaction keeps them for those nodes (<see cref="Stage"/>).
+    /// </summary>
+    public sealed class Telling
+    {
+        internal List<(string PlayerId, Message Message)> Messages { get; } = [];
+        internal TurnReminder? Reminder { get; init; }
+        // the frames for the other nodes, encoded with the messages so that the transaction only writes them
+        internal List<PushRow>? Rows { get; set; }
+        internal StagedPushes? Staged { get; set; }
+    }
+
+    /// <summary>Whether a change's messages are worth making inside its transaction: only to keep them there for other nodes.</summary>
+    public bool StagesInTransaction => push.ReachesOtherNodes;
+
     public Task Announce(BattleRecord battle, RefereeResult result, string? actorId, BattleMoment moment, CancellationToken ct) =>
         Announce(battle, result, actorId, moment, ReminderFor(battle, result), ct);
 
@@ -49,39 +65,78 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
     public async Task Announce(BattleRecord battle, RefereeResult result, string? actorId, BattleMoment moment, TurnReminder? reminder,
         CancellationToken ct)
     {
+        Telling telling;
         try
         {
-            var players = battle.Players.ToList();
-            var messages = ChallengeMessages(battle, result, actorId, moment, players).ToList();
-            // the players' names once for every view of this change
-            var names = messages.Count > 0 ? await views.NamesOf(battle, ct) : null;
-            var who = actorId is null ? null : names?.GetValueOrDefault(actorId);
+            telling = await Prepare(null, battle, result, actorId, moment, reminder, ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogWarning(e, "messages about challenge {Challenge} could not all be sent", battle.Id);
+            return;
+        }
+        await Tell(battle, telling, ct);
+    }
 
-            // each player reads the battle as they may see it: an opponent's round they have not played stays hidden
-            var viewsOf = new Dictionary<string, Velmora.Protocol.Challenges.ChallengeObject>();
-            foreach (var (playerId, message) in messages)
+    /// <summary>The messages of a change, its players' names read in <paramref name="from"/> (the change's transaction), else from the store.</summary>
+    public async Task<Telling> Prepare(IStoreScope? from, BattleRecord battle, RefereeResult result, string? actorId, BattleMoment moment,
+        TurnReminder? reminder, CancellationToken ct)
+    {
+        var telling = new Telling { Reminder = reminder };
+        var players = battle.Players.ToList();
+        var messages = ChallengeMessages(battle, result, actorId, moment, players).ToList();
+        // the players' names once for every view of this change
+        var names = messages.Count > 0 ? await (from is null ? views.NamesOf(battle, ct) : ChallengeView.NamesOf(from, battle, ct)) : null;
+        var who = actorId is null ? null : names?.GetValueOrDefault(actorId);
+
+        // each player reads the battle as they may see it: an opponent's round they have not played stays hidden
+        var viewsOf = new Dictionary<string, Velmora.Protocol.Challenges.ChallengeObject>();
+        foreach (var (playerId, message) in messages)
+        {
+            if (!viewsOf.TryGetValue(playerId, out var view)) viewsOf[playerId] = view = ChallengeView.Build(battle, playerId, names!);
+            telling.Messages.Add((playerId, message(view, who)));
+        }
+
+        if (result.ScoresChanged && battle.AcceptedIds.Count > 1)
+            foreach (var playerId in players)
+                telling.Messages.Add((playerId, Script(ScriptMessageCodes.BattleScoresChanged, new JsonObject
+                {
+                    ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle, playerId),
+                })));
+
+        if (result.TurnChanged)
+        {
+            foreach (var playerId in players) telling.Messages.Add((playerId, Script(ScriptMessageCodes.BattleTurnChanged, TurnData(battle))));
+            if (reminder is not null) telling.Messages.Add((reminder.PlayerId, reminder.Message));
+        }
+        if (push.ReachesOtherNodes) telling.Rows = telling.Messages.Select(m => new PushRow(m.PlayerId, FrameCodec.SerializeToString(m.Message))).ToList();
+        return telling;
+    }
+
+    /// <summary>In the change's transaction: keeps the messages for the players on other nodes, when there are other nodes.</summary>
+    public async Task Stage(IStoreScope scope, Telling telling, CancellationToken ct) =>
+        telling.Staged = telling.Rows is { } rows ? await push.Stage(scope, rows, ct) : null;
+
+    /// <summary>After the commit: the sessions on this node get the messages directly, the other nodes hear of them.</summary>
+    public async Task Tell(BattleRecord battle, Telling telling, CancellationToken ct)
+    {
+        try
+        {
+            var staged = telling.Staged is not null;
+            foreach (var (playerId, message) in telling.Messages)
             {
-                if (!viewsOf.TryGetValue(playerId, out var view)) viewsOf[playerId] = view = ChallengeView.Build(battle, playerId, names!);
-                await Send(playerId, message(view, who), ct);
-            }
-
-            if (result.ScoresChanged && battle.AcceptedIds.Count > 1)
-                foreach (var playerId in players)
-                    await Send(playerId, Script(ScriptMessageCodes.BattleScoresChanged, new JsonObject
-                    {
-                        ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle, playerId),
-                    }), ct);
-
-            if (result.TurnChanged)
-            {
-                foreach (var playerId in players)
-                    await Send(playerId, Script(ScriptMessageCodes.BattleTurnChanged, TurnData(battle)), ct);
-                if (reminder is not null) await Remind(battle, reminder, ct);
+                if (telling.Reminder is { } reminder && ReferenceEquals(message, reminder.Message)) await Remind(battle, reminder, staged, ct);
+                else await Send(playerId, message, staged, ct);
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             logger.LogWarning(e, "messages about challenge {Challenge} could not all be sent", battle.Id);
+        }
+        finally
+        {
+            // the rows are committed: announced even when a session here could not be reached
+            if (telling.Staged is { } staged) push.Announce(staged);
         }
     }
 
@@ -94,7 +149,7 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
             await Remind(battle, new TurnReminder(next, Script(ScriptMessageCodes.ExpiryFirstWarningPush, new JsonObject
             {
                 ["challengeId"] = battle.Id, ["nextPlayerId"] = next, ["forfeitTime"] = forfeitAt,
-            })), ct);
+            })), staged: false, ct);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -104,8 +159,9 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
 
     // A reminder reaches the player's sessions here at once; one that reached none is kept (unless the change kept it
     // already) before it goes to the other nodes, so that whichever node delivers it forgets a row that is there. One
-    // kept by the change that then reached a session here after all is forgotten again.
-    private async Task Remind(BattleRecord battle, TurnReminder reminder, CancellationToken ct)
+    // kept by the change that then reached a session here after all is forgotten again. A staged one is on its way to
+    // the other nodes already, announced once the change's messages are all sent here.
+    private async Task Remind(BattleRecord battle, TurnReminder reminder, bool staged, CancellationToken ct)
     {
         var reached = await push.PushHere(reminder.PlayerId, reminder.Message, ct);
         if (!BotPlayers.IsBot(reminder.PlayerId))
@@ -113,7 +169,7 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
             if (reached == 0 && !reminder.Kept) await kept.Keep(reminder.PlayerId, battle.Id, reminder.Message, ct);
             else if (reached > 0 && reminder.Kept) await kept.Delivered(reminder.Message, reached, ct);
         }
-        push.PushElsewhere(reminder.PlayerId, reminder.Message);
+        if (!staged) push.PushElsewhere(reminder.PlayerId, reminder.Message);
     }
 
     private static IEnumerable<(string PlayerId, Func<Velmora.Protocol.Challenges.ChallengeObject, string?, Message> Message)> ChallengeMessages(
@@ -160,9 +216,9 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
     private static ScriptMessage Script(string code, JsonObject data) =>
         new() { ExtCode = code, Data = data, MessageId = Guid.NewGuid().ToString("N") };
 
-    private async Task Send(string playerId, Message message, CancellationToken ct)
+    private async Task Send(string playerId, Message message, bool staged, CancellationToken ct)
     {
-        push.PushElsewhere(playerId, message);
+        if (!staged) push.PushElsewhere(playerId, message);
         await push.PushHere(playerId, message, ct);
     }
 }

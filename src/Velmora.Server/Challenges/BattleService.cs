@@ -9,7 +9,8 @@ public sealed record BattleChange(BattleRecord? Battle, RefereeResult Result);
 /// Applies one change to one battle and writes it under the version it was read with, with whatever belongs to it
 /// (the end-of-battle books, the reminder for a player who is away) in the same transaction. A change that lost a race
 /// against another one is decided again from a fresh read, so the outcome is always that of one of them applied after
-/// the other: never a lost round, never two winners. The players hear of it after the commit.
+/// the other: never a lost round, never two winners. The players hear of it after the commit; while other nodes run,
+/// the messages for them are written in the change's transaction, so that they stand exactly when the change does.
 /// </summary>
 public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvider time)
 {
@@ -34,10 +35,12 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
         {
             BattleChange change;
             BattlePushes.TurnReminder? reminder = null;
+            BattlePushes.Telling? telling = null;
             try
             {
                 change = await store.InTransaction(async (scope, tct) =>
                 {
+                    telling = null;
                     var battle = await scope.Challenges.Get(challengeId, tct);
                     if (battle is null) return new BattleChange(null, RefereeResult.Refused("challengeInstanceId", "INVALID"));
                     var now = Now;
@@ -47,6 +50,11 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
                     if (result.Outcome is { } outcome) await BattleBooks.Book(scope, battle, outcome, tct);
                     reminder = pushes.ReminderFor(battle, result);
                     await pushes.KeepIfAway(scope, battle, reminder, tct);
+                    if (pushes.StagesInTransaction)
+                    {
+                        telling = await pushes.Prepare(scope, battle, result, actorId, moment, reminder, tct);
+                        await pushes.Stage(scope, telling, tct);
+                    }
                     return new BattleChange(battle, result);
                 }, ct);
             }
@@ -55,7 +63,10 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
                 continue;
             }
             if (change.Result.Accepted && change.Battle is not null)
-                await pushes.Announce(change.Battle, change.Result, actorId, moment, reminder, ct);
+            {
+                if (telling is not null) await pushes.Tell(change.Battle, telling, ct);
+                else await pushes.Announce(change.Battle, change.Result, actorId, moment, reminder, ct);
+            }
             return change;
         }
     }
@@ -77,12 +88,16 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
             if (!result.Accepted) return new BattleChange(battle, result);
             var write = BattleWrite.Of(battle, now);
             var reminder = pushes.ReminderFor(battle, result);
+            // with other nodes, the messages go into the transaction too: they are made before it, like the write
+            var telling = pushes.StagesInTransaction ? await pushes.Prepare(null, battle, result, actorId, moment, reminder, ct) : null;
             var written = await store.InTransaction(async (scope, tct) =>
             {
                 if (!await scope.Challenges.TryUpdate(write, tct)) return false;
                 if (alongside is not null) await alongside(scope, battle, now, tct);
                 if (result.Outcome is { } outcome) await BattleBooks.Book(scope, battle, outcome, tct);
                 await pushes.KeepIfAway(scope, battle, reminder, tct);
+                // last: the rows' numbers are drawn just before the commit, so they come out in about the order of the commits
+                if (telling is not null) await pushes.Stage(scope, telling, tct);
                 return true;
             }, ct);
             if (!written)
@@ -92,7 +107,8 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
             }
             battle.Version = write.ExpectedVersion + 1;
             battle.StoredPlayers = BattleRecord.PlayersKey(battle.Players);
-            await pushes.Announce(battle, result, actorId, moment, reminder, ct);
+            if (telling is not null) await pushes.Tell(battle, telling, ct);
+            else await pushes.Announce(battle, result, actorId, moment, reminder, ct);
             return new BattleChange(battle, result);
         }
     }
@@ -102,14 +118,28 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
     /// <summary>Builds and stores a new battle in one transaction (with whatever else the creation consumes), then tells the players.</summary>
     public async Task<BattleChange> Create(string actorId, BattleMoment moment, Creation build, CancellationToken ct)
     {
+        BattlePushes.Telling? telling = null;
         var change = await store.InTransaction(async (scope, tct) =>
         {
+            telling = null;
             var now = Now;
             var built = await build(scope, now, tct);
-            if (built.Result.Accepted && built.Battle is not null) await scope.Challenges.Insert(built.Battle, now, tct);
+            if (built.Result.Accepted && built.Battle is { } battle)
+            {
+                await scope.Challenges.Insert(battle, now, tct);
+                if (pushes.StagesInTransaction)
+                {
+                    telling = await pushes.Prepare(scope, battle, built.Result, actorId, moment, pushes.ReminderFor(battle, built.Result), tct);
+                    await pushes.Stage(scope, telling, tct);
+                }
+            }
             return built;
         }, ct);
-        if (change.Result.Accepted && change.Battle is not null) await pushes.Announce(change.Battle, change.Result, actorId, moment, ct);
+        if (change.Result.Accepted && change.Battle is not null)
+        {
+            if (telling is not null) await pushes.Tell(change.Battle, telling, ct);
+            else await pushes.Announce(change.Battle, change.Result, actorId, moment, ct);
+        }
         return change;
     }
 }

@@ -24,10 +24,13 @@ public sealed class ChallengeView(IStore store)
     }
 
     /// <summary>The display names of everyone a view of the battle names, in one read.</summary>
-    public async Task<IReadOnlyDictionary<string, string>> NamesOf(BattleRecord battle, CancellationToken ct) =>
-        (await store.Accounts.FindByIds(battle.Players.Concat(battle.DeclinedIds).Distinct().ToList(), ct)).ToDictionary(a => a.Id, a => a.DisplayName);
+    public Task<IReadOnlyDictionary<string, string>> NamesOf(BattleRecord battle, CancellationToken ct) => NamesOf(store, battle, ct);
 
-    /// <summary>The battle as <paramref name="viewerId"/> sees it, with names read before (<see cref="NamesOf"/>).</summary>
+    /// <summary><see cref="NamesOf(BattleRecord, CancellationToken)"/> read in <paramref name="from"/> (a transaction's scope).</summary>
+    public static async Task<IReadOnlyDictionary<string, string>> NamesOf(IStoreScope from, BattleRecord battle, CancellationToken ct) =>
+        (await from.Accounts.FindByIds(battle.Players.Concat(battle.DeclinedIds).Distinct().ToList(), ct)).ToDictionary(a => a.Id, a => a.DisplayName);
+
+    /// <summary>The battle as <paramref name="viewerId"/> sees it, with names read before (<see cref="NamesOf(BattleRecord, CancellationToken)"/>).</summary>
     public static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names)
     {
         ChallengePlayer Player(string id) => new() { Id = id, Name = names.GetValueOrDefault(id) };

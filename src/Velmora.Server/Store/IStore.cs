@@ -49,6 +49,9 @@ public interface IStoreScope
 
     /// <summary>The turn reminders and forfeit warnings a player has not received yet.</summary>
     IKeptNoticeStore Notices { get; }
+
+    /// <summary>Pushed messages on their way to the other nodes (PostgreSQL).</summary>
+    IPushedMessageStore PushedMessages { get; }
 }
 
 /// <summary>A unique key was taken (user name, device id, promo code): the row was not written.</summary>

@@ -1,4 +1,5 @@
 using Velmora.Protocol.Frames;
+using Velmora.Server.Store;
 
 namespace Velmora.Server.Transport;
 
@@ -16,7 +17,23 @@ public interface IMessagePush
     /// (so one player's messages keep their order); nothing to do on a single node. The caller does not wait for it.
     /// </summary>
     void PushElsewhere(string playerId, Message message);
+
+    /// <summary>Whether messages go to other nodes at all (another node is seen).</summary>
+    bool ReachesOtherNodes { get; }
+
+    /// <summary>
+    /// Writes the messages for the other nodes (their frames, encoded before the transaction) in the caller's transaction,
+    /// so that they are kept exactly when the change they tell of is; null (and nothing written) while no other node runs. Once the transaction committed,
+    /// <see cref="Announce"/> tells the other nodes; one that misses it reads the rows back.
+    /// </summary>
+    Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<PushRow> rows, CancellationToken ct);
+
+    /// <summary>Tells the other nodes of messages a committed transaction staged, after this node's earlier ones; the caller does not wait for it.</summary>
+    void Announce(StagedPushes staged);
 }
+
+/// <summary>The rows a transaction wrote for the other nodes: their numbers and players, in order.</summary>
+public sealed record StagedPushes(IReadOnlyList<(long Seq, string? PlayerId)> Rows);
 
 /// <summary>Pushes to the sessions of this node: the single-node path; on PostgreSQL, <see cref="PostgresMessagePush"/> also reaches the other nodes.</summary>
 internal sealed class LocalMessagePush(SessionRegistry sessions, Notifications.KeptNotices kept) : IMessagePush
@@ -30,6 +47,15 @@ internal sealed class LocalMessagePush(SessionRegistry sessions, Notifications.K
     public Task<int> PushHere(string playerId, Message message, CancellationToken ct) => sessions.Deliver(playerId, message, ct);
 
     public void PushElsewhere(string playerId, Message message)
+    {
+    }
+
+    public bool ReachesOtherNodes => false;
+
+    public Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<PushRow> rows, CancellationToken ct) =>
+        Task.FromResult<StagedPushes?>(null);
+
+    public void Announce(StagedPushes staged)
     {
     }
 }

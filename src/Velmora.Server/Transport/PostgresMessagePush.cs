@@ -2,6 +2,7 @@ using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using Velmora.Protocol.Frames;
+using Velmora.Server.Store;
 using Velmora.Server.Store.Postgres;
 
 namespace Velmora.Server.Transport;
@@ -9,10 +10,14 @@ namespace Velmora.Server.Transport;
 /// <summary>
 /// Pushes on a service of several nodes sharing one PostgreSQL: the sessions of this node get the message at once,
 /// and the other nodes through rows of pushed_messages, which <see cref="PostgresPushListener"/> on every node turns
-/// into sends to its own sessions. The rows are written off the caller's path by one writer per node, everything
-/// waiting at that moment in one statement with one notification: commits that notify take a lock that the whole
-/// database shares, so one per batch instead of one per message is what lets nodes add up. A node that sees no other
-/// node (each touches its presence in service_flags, and announces its start on the channel) writes no rows at all.
+/// into sends to its own sessions. The messages of a battle change are written in the change's own transaction
+/// (<see cref="Stage"/>), so a node killed right after its answer loses none of them; only their notification is sent
+/// after the commit, off the caller's path. Messages that belong to no transaction (<see cref="Push"/>,
+/// <see cref="PushToAll"/>, <see cref="PushElsewhere"/>: script messages, uploads, forfeit warnings) are written by
+/// the same writer. It sends everything waiting at a moment in a few statements with one notification each: commits
+/// that notify take a lock that the whole database shares, so one per batch instead of one per message is what lets
+/// nodes add up. A node that sees no other node (each touches its presence in service_flags, and announces its start on
+/// the channel) writes no rows at all.
 /// </summary>
 internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
 {
@@ -24,7 +29,10 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
     private readonly TimeProvider time;
     private readonly Notifications.KeptNotices kept;
     private readonly ILogger<PostgresMessagePush> logger;
-    private readonly Channel<PushRow> outbox = Channel.CreateUnbounded<PushRow>(new UnboundedChannelOptions { SingleReader = true });
+    // a row to write, or (Row null) the number of a row a committed transaction wrote
+    private readonly record struct Outgoing(PushRow? Row, long Seq, string? PlayerId);
+
+    private readonly Channel<Outgoing> outbox = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly PostgresPushOptions options;
     private readonly CancellationTokenSource stopping = new();
     private readonly Task writer;
@@ -47,6 +55,8 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
 
     /// <summary>Whether rows are written: false while no other node is seen, so that a node alone spends no commit on them.</summary>
     internal bool OthersPresent => othersPresent;
+
+    public bool ReachesOtherNodes => othersPresent;
 
     // presence is the machines' own time: it says whether another process runs, whatever the service's clock says
     private static long RealNow => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -74,6 +84,10 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
     }
 
     private long lastArrival;
+    private volatile bool severed;
+
+    /// <summary>For the tests: from now on this node hands nothing on to the others, as if it had been killed.</summary>
+    internal void Sever() => severed = true;
 
     // Touches this node's presence and looks for the others'. A node is seen as long as the rows are kept, so one
     // that was away (killed, cut off) finds everything meant for it when it is back within that time. A failed look
@@ -131,34 +145,58 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
     // has nobody to write it for
     public void PushElsewhere(string playerId, Message message)
     {
-        if (othersPresent) outbox.Writer.TryWrite(new PushRow(playerId, FrameCodec.SerializeToString(message)));
+        if (othersPresent) outbox.Writer.TryWrite(new Outgoing(new PushRow(playerId, FrameCodec.SerializeToString(message)), 0, null));
+    }
+
+    public async Task<StagedPushes?> Stage(IStoreScope scope, IReadOnlyList<PushRow> rows, CancellationToken ct)
+    {
+        if (!othersPresent || rows.Count == 0) return null;
+        var seqs = await scope.PushedMessages.Add(NodeId, rows, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+        return new StagedPushes(seqs.Select((seq, i) => (seq, rows[i].PlayerId)).ToList());
+    }
+
+    public void Announce(StagedPushes staged)
+    {
+        foreach (var (seq, player) in staged.Rows) outbox.Writer.TryWrite(new Outgoing(null, seq, player));
     }
 
     public Task PushToAll(Message message, CancellationToken ct)
     {
-        if (othersPresent) outbox.Writer.TryWrite(new PushRow(null, FrameCodec.SerializeToString(message)));
+        if (othersPresent) outbox.Writer.TryWrite(new Outgoing(new PushRow(null, FrameCodec.SerializeToString(message)), 0, null));
         return Task.WhenAll(sessions.All.Where(s => s.Player is not null).Select(s => s.Send(message, ct)));
     }
 
     private async Task Write()
     {
-        var batch = new List<PushRow>(MaxBatch);
+        var batch = new List<Outgoing>(MaxBatch);
         while (await outbox.Reader.WaitToReadAsync())
         {
-            while (batch.Count < MaxBatch && outbox.Reader.TryRead(out var row)) batch.Add(row);
-            // alone: this node's sessions had every message directly
-            if (othersPresent) await Publish(batch);
+            while (batch.Count < MaxBatch && outbox.Reader.TryRead(out var item)) batch.Add(item);
+            // rows to write and rows a transaction wrote, each run in its order: one player's messages keep theirs. Alone,
+            // this node's sessions had every message directly; rows a transaction wrote are announced all the same
+            for (var start = 0; start < batch.Count;)
+            {
+                var staged = batch[start].Row is null;
+                var end = start;
+                while (end < batch.Count && (batch[end].Row is null) == staged) end++;
+                var run = batch.GetRange(start, end - start);
+                if (!severed && (staged || othersPresent))
+                    await Publish(run.Count, ct => staged
+                        ? table.Announce(NodeId, run.Select(o => (o.Seq, o.PlayerId)).ToList(), ct)
+                        : table.Add(NodeId, run.Select(o => o.Row!).ToList(), time.GetUtcNow().ToUnixTimeMilliseconds(), ct));
+                start = end;
+            }
             batch.Clear();
         }
     }
 
-    private async Task Publish(List<PushRow> batch)
+    private async Task Publish(int count, Func<CancellationToken, Task> send)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                await table.Add(NodeId, batch, time.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None);
+                await send(CancellationToken.None);
                 return;
             }
             catch (Exception e) when (attempt < Attempts && e is NpgsqlException or TimeoutException)
@@ -168,8 +206,9 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
             }
             catch (Exception e)
             {
-                // like a socket that is gone: the players read the state from the lists later, the changes stand
-                logger.LogWarning(e, "{Count} pushed messages could not be handed to the other nodes", batch.Count);
+                // like a socket that is gone: the players read the state from the lists later, the changes stand (the
+                // rows of a transaction are there, and the listeners find them when they next look)
+                logger.LogWarning(e, "{Count} pushed messages could not be handed to the other nodes", count);
                 return;
             }
         }

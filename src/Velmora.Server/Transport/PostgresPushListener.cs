@@ -13,7 +13,9 @@ namespace Velmora.Server.Transport;
 /// node's sessions of its player, one after the other in the order they were committed, so that one player's
 /// messages keep their order. A lost connection is opened again with a growing wait; after it, the rows
 /// written meanwhile are read back from the table by number, and rows already handled are skipped, so each
-/// reaches a session once.
+/// reaches a session once. Rows can also be committed and never announced (their node died between its commit and its
+/// notification): every <see cref="PostgresPushOptions.LookForMissedEvery"/> the listener reads the rows written since
+/// its last look, and delivers those that two looks in a row found unannounced.
 /// </summary>
 internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMessagePush push, SessionRegistry sessions,
     PostgresPushOptions options, TimeProvider time, Notifications.KeptNotices kept, ILogger<PostgresPushListener> logger) : BackgroundService
@@ -25,6 +27,9 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
     private readonly List<PushAnnouncement> arrived = [];
     private long floor;
     private long highest;
+    // where the next look for missed rows starts, and the rows the last look found unannounced
+    private long lookedFrom;
+    private HashSet<long> unannounced = [];
     private NpgsqlConnection? connection;
 
     public override async Task StartAsync(CancellationToken cancellationToken)
@@ -32,6 +37,7 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
         // before the first session can sign in here: what is older than this was for nobody on this node
         floor = await table.Newest(cancellationToken);
         highest = floor;
+        lookedFrom = floor;
         try
         {
             connection = await Listen(cancellationToken);
@@ -57,10 +63,19 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
                 // LISTEN came first: a row committed from now on is announced, anything before it is in the table
                 await CatchUp(stoppingToken);
                 delay = options.FirstRetryDelay;
+                var nextLook = System.Diagnostics.Stopwatch.GetTimestamp() + Ticks(options.LookForMissedEvery);
                 while (true)
                 {
-                    await connection.WaitAsync(stoppingToken);
-                    await Deliver(stoppingToken);
+                    var wait = nextLook - System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (wait <= 0)
+                    {
+                        await LookForMissed(stoppingToken);
+                        nextLook = System.Diagnostics.Stopwatch.GetTimestamp() + Ticks(options.LookForMissedEvery);
+                        continue;
+                    }
+                    // whole milliseconds, at least one: a time-out of 0 waits for ever
+                    var milliseconds = (int)Math.Max(1, Math.Ceiling(wait * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
+                    if (await connection.WaitAsync(milliseconds, stoppingToken)) await Deliver(stoppingToken);
                 }
             }
             catch (Exception e) when (stoppingToken.IsCancellationRequested && e is OperationCanceledException or NpgsqlException)
@@ -168,6 +183,38 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
         await Deliver(ct);
     }
 
+    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+
+    /// <summary>
+    /// Reads the rows written since the last look and delivers those the last look found unannounced already: a row
+    /// whose notification has not come within a whole interval never will. The next look starts a window of numbers
+    /// below the newest row read, since a row numbered lower may commit later, and no later than a row still waiting.
+    /// </summary>
+    private async Task LookForMissed(CancellationToken ct)
+    {
+        var from = lookedFrom;
+        var newest = from;
+        var missed = new List<PushAnnouncement>();
+        var waiting = new HashSet<long>();
+        IReadOnlyList<PushAnnouncement> batch;
+        do
+        {
+            batch = await table.After(from, CatchUpBatch, ct);
+            foreach (var a in batch.Where(a => !handled.Contains(a.Seq)))
+            {
+                if (a.Origin == push.NodeId || unannounced.Contains(a.Seq)) missed.Add(a);
+                else waiting.Add(a.Seq);
+            }
+            if (batch.Count > 0) from = newest = batch[^1].Seq;
+        } while (batch.Count == CatchUpBatch);
+        unannounced = waiting;
+        lookedFrom = Math.Max(lookedFrom, Math.Min(newest - options.CatchUpWindow, waiting.Count > 0 ? waiting.Min() - 1 : long.MaxValue));
+        if (missed.Count(a => a.Origin != push.NodeId) is > 0 and var count)
+            logger.LogInformation("delivering {Count} pushed messages whose notification never came", count);
+        arrived.InsertRange(0, missed);
+        await Deliver(ct);
+    }
+
     private async Task Deliver(CancellationToken ct)
     {
         if (arrived.Count == 0) return;
@@ -239,8 +286,9 @@ internal sealed class PostgresPushListener(PostgresPushTable table, PostgresMess
     {
         handled.Add(seq);
         if (seq > highest) highest = seq;
-        // older rows are never read back again (see CatchUp), so their numbers need not be remembered
-        while (handled.Count > 0 && handled.Min <= Math.Max(floor, highest - options.CatchUpWindow)) handled.Remove(handled.Min);
+        // older rows are never read back again (see CatchUp and LookForMissed), so their numbers need not be remembered
+        var forgotten = Math.Max(floor, Math.Min(highest - options.CatchUpWindow, lookedFrom));
+        while (handled.Count > 0 && handled.Min <= forgotten) handled.Remove(handled.Min);
     }
 
     private Task Cleanup(CancellationToken stoppingToken) =>

@@ -19,4 +19,9 @@ internal sealed class PostgresPushOptions
     public TimeSpan PresenceTouch { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>How often a node looks whether another one runs (it also hears of a starting node at once).</summary>
     public TimeSpan PresenceRefresh { get; init; } = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// How often the listener reads the table for rows that were committed but never announced (their node died between
+    /// its commit and its notification), real time; a row is taken for missed once two looks found it unannounced.
+    /// </summary>
+    public TimeSpan LookForMissedEvery { get; init; } = TimeSpan.FromSeconds(2);
 }

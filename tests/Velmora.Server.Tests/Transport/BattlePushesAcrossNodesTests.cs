@@ -140,6 +140,40 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_messages_of_rounds_a_node_answered_reach_the_other_node_once_and_in_order_when_it_dies_before_announcing_them()
+    {
+        await using var nodeB = await Node(new PostgresPushOptions { LookForMissedEvery = TimeSpan.FromMilliseconds(200) });
+        var nodeA = await Node();
+        await using var ben = await nodeB.NewGamer("ben");
+        string id;
+        await using (var ann = await nodeA.NewGamer("ann"))
+        {
+            id = await ben.PublishBattle(right: 2);
+            Assert.True((bool)(await ann.Join(id))["joined"]!);
+            Assert.Equal(".ChallengeJoinedMessage", (string?)(await ben.Pushed(".ChallengeJoinedMessage"))["@class"]);
+            // from here on node A hands nothing on by itself, as when it is killed right after its answers
+            nodeA.Get<PostgresMessagePush>().Sever();
+            Assert.Null((await ann.PlayRound(id, 1, right: 2)).Error());
+            Assert.Null((await ann.PlayRound(id, 2, right: 2)).Error());
+        }
+        await nodeA.DisposeAsync();
+
+        // the reminder is the last message of ann's second round; a second delivery would come within a few looks
+        var seen = new List<JsonObject>(ben.Backlog);
+        ben.Backlog.Clear();
+        while (Scripts(seen, ScriptMessageCodes.YourTurnPush).Count == 0) seen.Add(await ben.Client.NextUnmatched());
+        await Task.Delay(1000);
+        seen.AddRange(await UpTo(nodeB, ben));
+        Assert.True(Scripts(seen, ScriptMessageCodes.BattleScoresChanged).Select(Played).SequenceEqual([2, 3]),
+            string.Join(",", Scripts(seen, ScriptMessageCodes.BattleScoresChanged).Select(Played)));
+        Assert.Equal(id, (string?)Assert.Single(Scripts(seen, ScriptMessageCodes.YourTurnPush))["data"]!["challengeId"]);
+        Assert.Equal(2, seen.Count(m => (string?)m["@class"] == ".ChallengeTurnTakenMessage"));
+        var ids = seen.Where(m => m["messageId"] is not null).Select(m => (string?)m["messageId"]).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.Null((await ben.PlayRound(id, 2, right: 2)).Error());
+    }
+
+    [Fact]
     public async Task Messages_pushed_at_once_travel_in_a_few_notifications_each_row_announced_once_in_order()
     {
         await using var nodeA = await Node();

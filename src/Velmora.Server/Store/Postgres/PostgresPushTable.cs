@@ -3,9 +3,6 @@ using NpgsqlTypes;
 
 namespace Velmora.Server.Store.Postgres;
 
-/// <summary>A message to hand to the other nodes: for whom (null: everyone) and its frame's text.</summary>
-internal sealed record PushRow(string? PlayerId, string Frame);
-
 /// <summary>A pushed message as another node announced it: its row, which node sent it and for whom (null: everyone).</summary>
 internal sealed record PushAnnouncement(long Seq, string Origin, string? PlayerId);
 
@@ -58,6 +55,20 @@ internal sealed class PostgresPushTable : IAsyncDisposable
         await using var reader = await command.ExecuteReaderAsync(ct);
         await reader.ReadAsync(ct);
         return reader.GetFieldValue<long[]>(0);
+    }
+
+    /// <summary>
+    /// Announces rows that a committed transaction wrote (<see cref="IPushedMessageStore.Add"/>), in one notification
+    /// outside any transaction: what a listener missed of it, it reads back from the table.
+    /// </summary>
+    public async Task Announce(string origin, IReadOnlyList<(long Seq, string? PlayerId)> rows, CancellationToken ct)
+    {
+        var listed = new System.Text.Json.Nodes.JsonArray();
+        foreach (var (seq, player) in rows) listed.Add(new System.Text.Json.Nodes.JsonArray(seq, player));
+        var payload = new System.Text.Json.Nodes.JsonObject { ["origin"] = origin, ["rows"] = listed }.ToJsonString();
+        await using var command = dataSource.CreateCommand($"SELECT pg_notify('{Channel}', $1)");
+        command.Parameters.Add(new NpgsqlParameter { Value = payload, NpgsqlDbType = NpgsqlDbType.Text });
+        await command.ExecuteNonQueryAsync(ct);
     }
 
     /// <summary>One message's row: <see cref="Add(string, IReadOnlyList{PushRow}, long, CancellationToken)"/> of one.</summary>

@@ -17,4 +17,5 @@ internal sealed class SqlScope(SqlSession session) : IStoreScope
     public IAnalyticsStore Analytics { get; } = new SqlAnalyticsStore(session);
     public ILimitStore Limits { get; } = new SqlLimitStore(session);
     public IKeptNoticeStore Notices { get; } = new SqlKeptNoticeStore(session);
+    public IPushedMessageStore PushedMessages { get; } = new SqlPushedMessageStore(session);
 }

@@ -42,6 +42,7 @@ internal abstract class SqlStore : IStore
     public IAnalyticsStore Analytics => autoCommit.Analytics;
     public ILimitStore Limits => autoCommit.Limits;
     public IKeptNoticeStore Notices => autoCommit.Notices;
+    public IPushedMessageStore PushedMessages => autoCommit.PushedMessages;
 
     public abstract Task<DbConnection> OpenConnection(CancellationToken ct);
 
