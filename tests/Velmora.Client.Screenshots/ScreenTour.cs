@@ -152,6 +152,7 @@ internal sealed partial class ScreenTour(string repository, string language, str
         public Action? Authenticated { set { } }
         public bool IsAvailable { get; private set; }
         public bool IsAuthenticated => false;
+        public string? PlayerId => null;
         public Promise InitializeGame() => new();
 
         public void Establish()

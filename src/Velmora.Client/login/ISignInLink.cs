@@ -23,6 +23,9 @@ public interface ISignInLink
     /// <summary>True while the connection is signed in.</summary>
     bool IsAuthenticated { get; }
 
+    /// <summary>The id of the player the connection is signed in as; null while it is not.</summary>
+    string? PlayerId { get; }
+
     /// <summary>The game controller's start-up sequence.</summary>
     Promise InitializeGame();
 }
@@ -43,6 +46,8 @@ public sealed class BackendSignInLink : ISignInLink
     public bool IsAvailable => ClientSession.Current.Platform.Backend.IsAvailable;
 
     public bool IsAuthenticated => Connection.IsAuthenticated();
+
+    public string? PlayerId => IsAuthenticated ? ClientSession.Current.Platform.Backend.UserId : null;
 
     public Promise InitializeGame() => GameController.instance.Initialize();
 }

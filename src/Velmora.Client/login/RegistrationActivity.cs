@@ -49,6 +49,9 @@ public sealed partial class RegistrationActivity : IHUD
     /// <summary>Set once the hub was opened, so the splash's hand-over does not bring this screen back.</summary>
     public bool shouldGoToHubAfterSplash;
 
+    /// <summary>The player whose game this session started and handed over to the hub; null before that.</summary>
+    private string? startedFor;
+
     private ClientSession session = null!;
     private ISignInLink link = null!;
     private Promise? initializing;
@@ -227,12 +230,24 @@ public sealed partial class RegistrationActivity : IHUD
     }
 
     // The connection is signed in: start the game unless a screen that must come first is up.
+    // The same player signed in again (the stored token after a dropped connection) gets the
+    // start-up's fresh data, but stays where they are: mid-battle, on a recap, in a popup.
     private void OnAuthenticated()
     {
         if (screensThatBlocksInitializeGame.Any(s => s.ActiveInHierarchy)) return;
         // a registration and the sign-in after it both report a signed-in connection: one start-up
         if (initializing is { IsPending: true }) return;
-        InitializeGame().Done(GoToHub, e =>
+        var reconnected = startedFor is not null && startedFor == link.PlayerId;
+        InitializeGame().Done(() =>
+        {
+            if (reconnected)
+            {
+                Log("Signed in again: the game goes on where it is");
+                RebuildLeaderboards();
+                return;
+            }
+            GoToHub();
+        }, e =>
         {
             session.Platform.Log.Error("InitializeGame: " + e.Message);
             // nothing retries the start-up: the player may sign in again
@@ -254,8 +269,8 @@ public sealed partial class RegistrationActivity : IHUD
     public void GoToHub()
     {
         Log("Go to hub");
-        // the start-up has just read the boards' configurations: each arrival after a sign-in builds their pages afresh
-        HUBLeaderboardFragment.instance?.GetAllEntries();
+        startedFor = link.PlayerId;
+        RebuildLeaderboards();
         SoundManager.instance.PlayWelcomeSound();
         SoundManager.instance.SetMainMusicTrack();
         if (MainMenuScreen.instance is { } hub)
@@ -273,4 +288,7 @@ public sealed partial class RegistrationActivity : IHUD
         secondField.Text = "";
         shouldGoToHubAfterSplash = true;
     }
+
+    // the start-up has just read the boards' configurations: each sign-in builds their pages afresh
+    private static void RebuildLeaderboards() => HUBLeaderboardFragment.instance?.GetAllEntries();
 }

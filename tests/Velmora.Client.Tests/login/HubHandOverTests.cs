@@ -92,6 +92,30 @@ public sealed class HubHandOverTests
             .RequireComponent<Engine.Widgets.ScrollView>().PageCount);
     }
 
+    [Theory]
+    [InlineData("player-1", NavigationBar.ProgressionPage)]
+    [InlineData("player-2", NavigationBar.MatchOverviewPage)]
+    public void A_sign_in_again_refreshes_the_game_and_only_another_player_is_taken_back_to_the_match_overview(string again, int pageAfter)
+    {
+        using var world = new SignInWorld();
+        world.Link.SignedIn();
+        world.Link.StartUps[0].Resolve();
+        world.Game.Advance(0.6);
+        world.Game.Tap(Hub + "/NavigationBar/ProgressionScreenButton");
+        world.Game.Advance(0.6);
+        var welcomes = world.Log.Infos.Count(l => l == "Go to hub");
+
+        // the connection drops and comes back signed in
+        world.Link.Player = again;
+        world.Link.SignedIn();
+        Assert.Equal(2, world.Link.StartUps.Count);
+        world.Link.StartUps[1].Resolve();
+        world.Game.Advance(0.6);
+
+        Assert.Equal(pageAfter, world.Session.mainMenuScreen!.lastViewId);
+        Assert.Equal(again == "player-1" ? welcomes : welcomes + 1, world.Log.Infos.Count(l => l == "Go to hub"));
+    }
+
     [Fact]
     public void A_registration_and_the_sign_in_after_it_start_the_game_once()
     {

@@ -24,11 +24,12 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
     public async Task DisposeAsync() => await service.DisposeAsync();
 
     [Fact]
-    public async Task A_new_player_accepts_the_agreement_types_a_name_presses_Enter_and_arrives_in_the_hub()
+    public async Task A_new_player_accepts_the_agreement_types_a_name_presses_Enter_and_arrives_in_the_hub_without_an_error_from_the_level_arithmetic()
     {
         using var game = HeadlessGame.Start();
         var name = ServiceFixture.NewName("Jörg ");
-        using var host = Host(game, service.SocketAddress, new MemoryPreferences());
+        var log = new TestLog();
+        using var host = new GameHost(game.Stage, HostOptions(service.SocketAddress, new MemoryPreferences()) with { Log = log });
 
         await Until(game, () => IsOn(game, AgreementPopup.NodeName), "the agreement");
         game.Key(Key.Enter);
@@ -45,6 +46,8 @@ public sealed class SignInWithTheServiceTests : IAsyncLifetime
         Assert.Equal(name, game.Find<Engine.Drawing.Label>(MainMenuScreen.NodeName + "/" + MainMenuScreen.PlayerNamePath).Text);
         Assert.Equal(1, host.Session.Platform.Preferences.GetInt(GameSparksKovel.Connection.WasLoggedKey));
         Assert.Equal(MainMenuScreen.NodeName, host.WhatIsOnTop());
+        // the screens are built before the service's level thresholds are there: no standing may be worked out then
+        Assert.DoesNotContain(log.Errors, e => e.StartsWith(Velmora.Client.Players.Calculator.TAG, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -90,6 +90,8 @@ internal sealed class FakeSignInLink : ISignInLink
     public Action? Authenticated { get; set; }
     public bool IsAvailable { get; set; }
     public bool IsAuthenticated { get; set; }
+    public string? PlayerId => IsAuthenticated ? Player : null;
+    public string Player { get; set; } = "player-1";
     public List<Promise> StartUps { get; } = [];
 
     public Promise InitializeGame()

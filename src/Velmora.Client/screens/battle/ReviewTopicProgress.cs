@@ -21,8 +21,11 @@ public sealed class ReviewTopicProgress : Component
     private string topic = "";
     private LevelData? previousData;
 
-    /// <summary>The topic's standing now.</summary>
-    public LevelData currentData { get; private set; } = new(0);
+    /// <summary>
+    /// The topic's standing now; null until the review loads it. The screen is built before the service's
+    /// thresholds are there, and a standing worked out then would be one of level 0, which has no range.
+    /// </summary>
+    public LevelData? currentData { get; private set; }
 
     /// <summary>The level shown.</summary>
     public int ShownLevel { get; private set; }
@@ -30,8 +33,8 @@ public sealed class ReviewTopicProgress : Component
     /// <summary>How full the bar is shown (0 to 1).</summary>
     public float Progress { get; private set; }
 
-    public int totalXPInCurrentLevel => currentData.totalXPInCurrentLevel;
-    public int earnedXPInCurrentLevel => currentData.earnedXPInCurrentLevel;
+    public int totalXPInCurrentLevel => currentData?.totalXPInCurrentLevel ?? 0;
+    public int earnedXPInCurrentLevel => currentData?.earnedXPInCurrentLevel ?? 0;
 
     public void SetCategory(string topicId) => topic = topicId;
 
@@ -39,24 +42,25 @@ public sealed class ReviewTopicProgress : Component
     public void LoadLevelData(int previousTotalXP)
     {
         Stop();
-        currentData = XPSystem.sharedInstance.GetStateInCategory(topic);
-        previousData = previousTotalXP >= 0 ? new LevelData(previousTotalXP) : currentData;
+        var now = XPSystem.sharedInstance.GetStateInCategory(topic);
+        currentData = now;
+        previousData = previousTotalXP >= 0 ? new LevelData(previousTotalXP) : now;
         SetLevel(previousData.currentLevel);
         SetFill(previousData.progressValue);
     }
 
     /// <summary>The XP shown before equals the XP now: the change has been seen already.</summary>
-    public bool SeenTopicLevelChange() => previousData is { } before && before.totalXP == currentData.totalXP;
+    public bool SeenTopicLevelChange() => previousData is { } before && currentData is { } now && before.totalXP == now.totalXP;
 
     /// <summary>After a moment, fills the bar through every level gained (a second each) and then to today's progress.</summary>
     public void StartSingleAnim()
     {
-        if (previousData is not { } before) return;
+        if (previousData is not { } before || currentData is not { } now) return;
         Stop();
         var fill = Node.Require(FillPath);
         var sequence = Stage.Tweens.Sequence().SetTarget(this);
         sequence.AppendInterval(StartDelay);
-        for (var level = before.currentLevel; level < currentData.currentLevel; level++)
+        for (var level = before.currentLevel; level < now.currentLevel; level++)
         {
             var next = level + 1;
             sequence.Append(FillTween(fill, 1, StepSeconds).SetEase(Ease.InOutQuad));
@@ -66,7 +70,7 @@ public sealed class ReviewTopicProgress : Component
                 SetFill(0);
             });
         }
-        sequence.Append(FillTween(fill, Clamp(currentData.progressValue), StepSeconds).SetEase(Ease.InOutQuad));
+        sequence.Append(FillTween(fill, Clamp(now.progressValue), StepSeconds).SetEase(Ease.InOutQuad));
     }
 
     private Tween FillTween(Node fill, float to, float seconds) =>

@@ -1,0 +1,142 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Time.Testing;
+using Velmora.Client.Screens.Battle;
+using Velmora.Client.Tests.Support;
+using Velmora.Client.Ui;
+using Velmora.Server;
+using BattleModel = Velmora.Client.Battle.Battle;
+
+namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
+
+/// <summary>
+/// The connection drops while the player is in a battle and comes back: the stored token signs the same player in
+/// again, and the game must not start over around the player. The service is stopped and started again on the same
+/// loopback port and data.
+/// </summary>
+[Collection(ClientSingletons.Name)]
+public sealed class ReconnectTests : IAsyncLifetime
+{
+    public enum Where { MidRound, OnTheRecap }
+
+    private const string StartUpDone = "Finished initialization";
+
+    private readonly FakeTimeProvider serviceClock = new(DateTimeOffset.UtcNow);
+    private readonly string data = Directory.CreateTempSubdirectory("velmora-reconnect-").FullName;
+    private VelmoraServerOptions options = null!;
+    private RunningVelmoraServer? service;
+
+    public async Task InitializeAsync()
+    {
+        options = new VelmoraServerOptions { Url = "http://127.0.0.1:" + FreePort(), DataDirectory = data, TimeProvider = serviceClock };
+        options.Settings["Bots:Enabled"] = "false";
+        service = await VelmoraServer.StartAsync(options);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (service is not null) await service.DisposeAsync();
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(Where.MidRound)]
+    [InlineData(Where.OnTheRecap)]
+    public async Task A_player_whose_connection_comes_back_stays_on_the_battle_screen_with_the_hub_away_and_the_music_unchanged(Where where)
+    {
+        var seats = new List<Seat>();
+        try
+        {
+            var player = where == Where.MidRound ? await InTheMiddleOfARound(seats) : await OnTheRecap(seats);
+            Func<bool> screen = where == Where.MidRound
+                ? () => player.Sees(() => QuestionScreen.instance?.Node.ActiveInHierarchy == true)
+                : () => player.IsOn(RoundRecapTopicScreen.NodeName);
+            var before = WhatThePlayerHas(player, screen);
+            Assert.Equal((true, false), (before.ScreenOn, before.HubOn));
+            var startUps = player.Log.Infos.Count(l => l == StartUpDone);
+
+            await service!.DisposeAsync();
+            service = null;
+            await player.Until(() => !player.Session.Platform.Backend.IsAvailable, "the lost connection");
+            service = await VelmoraServer.StartAsync(options);
+            await player.Until(() => player.Session.Platform.Backend.IsAuthenticated, "the connection again");
+            // the sign-in on the new connection refreshes the player's data, then nothing more may happen
+            await player.Until(() => player.Log.Infos.Count(l => l == StartUpDone) > startUps, "the refresh after the sign-in");
+            await player.Play(1.5);
+
+            Assert.Equal(before, WhatThePlayerHas(player, screen));
+            if (where == Where.MidRound)
+            {
+                // the question on screen still takes the answer
+                await player.PlayQuestions(false, new Move(Pick.Right));
+            }
+            else
+            {
+                var recap = await player.GoesThroughTheRecap();
+                Assert.Equal(Velmora.Client.Battle.Round.NumberOfQuestionsInRound(1), recap.Count);
+            }
+            Assert.Empty(player.ErrorsSinceSignIn);
+        }
+        finally
+        {
+            foreach (var seat in seats) seat.Dispose();
+        }
+    }
+
+    // the battle's screen, the hub, and the track playing (null: the round faded the music out)
+    private sealed record Seen(bool ScreenOn, bool HubOn, object? Music);
+
+    private static Seen WhatThePlayerHas(Seat seat, Func<bool> screenOn) =>
+        new(screenOn(), seat.IsOn(Seat.Hub), seat.Sees(() => SoundManager.instance.currentClip));
+
+    // Ada opens a battle and is on its second question
+    private async Task<Seat> InTheMiddleOfARound(List<Seat> seats)
+    {
+        var ada = Sit(seats);
+        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
+        ada.Tap(Seat.StartButton);
+        await ada.StartFromVersus(OpponentScreen.NewBattle);
+        await ada.StartTopic();
+        await ada.PlayQuestions(false, new Move(Pick.Right));
+        await ada.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page
+            && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
+        return ada;
+    }
+
+    // Ada has played round 1; Bob joins, plays it and is on its recap
+    private async Task<Seat> OnTheRecap(List<Seat> seats)
+    {
+        var ada = Sit(seats);
+        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
+        ada.Tap(Seat.StartButton);
+        await ada.StartFromVersus(OpponentScreen.NewBattle);
+        await ada.StartTopic();
+        await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong), new Move(Pick.Right));
+        await ada.WaitsAndGoesHome();
+        await ada.Until(() => BattleModel.currentBattle!.currentRound.submission is { IsPending: false }, "Ada's round 1 sent");
+
+        var bob = Sit(seats);
+        await bob.SignInNewPlayer(ServiceFixture.NewName("Bob "));
+        bob.Tap(Seat.StartButton);
+        await bob.StartFromVersus(OpponentScreen.WithOpponent);
+        await bob.StartTopic();
+        await bob.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Right), new Move(Pick.Wrong));
+        await bob.Until(() => bob.IsOn(RoundRecapTopicScreen.NodeName), "the recap", fast: true);
+        await bob.Play(1);
+        return bob;
+    }
+
+    private Seat Sit(List<Seat> seats)
+    {
+        var seat = new Seat(service!.SocketAddress, serviceClock);
+        seats.Add(seat);
+        return seat;
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
