@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Globalization;
 using Velmora.Client.Platform;
 
 namespace Velmora.Client.Ui;
@@ -25,6 +26,19 @@ public static class LanguageHelper
     /// <summary>The upper-case code of the device language; "EN" for a language without a dictionary.</summary>
     public static string Get2LetterISOCodeFromSystemLanguage() =>
         CodeOf(ClientPlatform.Current.Device.Language);
+
+    /// <summary>
+    /// The culture the game writes its numbers in: the game's language ("1.480" in German), not the machine's
+    /// locale, which may be another language or none at all.
+    /// </summary>
+    public static CultureInfo NumberCulture() => NumberCultureOf(ClientPlatform.Current.Device.Language);
+
+    /// <summary>The culture of a device language ("de", "de_AT"); the invariant culture for one .NET does not know.</summary>
+    public static CultureInfo NumberCultureOf(string deviceLanguage)
+    {
+        try { return CultureInfo.GetCultureInfo(DesktopDeviceInfo.Normalise(deviceLanguage.Split('_', '-')[0])); }
+        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
+    }
 
     /// <summary>The upper-case code of a device language ("de", "he_IL", "IW").</summary>
     public static string CodeOf(string deviceLanguage) =>

@@ -116,6 +116,11 @@ public sealed class LanguageDictionaryTests(ServiceFixture service) : IDisposabl
     public void A_device_language_maps_to_the_code_the_dictionaries_are_keyed_by(string device, string code) =>
         Assert.Equal(code, LanguageHelper.CodeOf(device));
 
+    [Theory]
+    [InlineData("de", "1.480")] [InlineData("de_AT", "1.480")] [InlineData("en", "1,480")] [InlineData("", "1,480")]
+    public void Numbers_are_written_in_the_game_language_whatever_the_machine_locale(string device, string written) =>
+        Assert.Equal(written, 1480.ToString("N0", LanguageHelper.NumberCultureOf(device)));
+
     private LanguageDictionary Dictionary()
     {
         var dictionary = new LanguageDictionary(client.Platform, (url, answer) => downloads.Add((url, answer)));

@@ -40,6 +40,6 @@ public sealed class StartBattlePlayerFragment : Component
         // the labels sit first, third and fifth; the values after each
         string[] keys = ["rankingScore", "matchesWon", "matchesLost"];
         for (var i = 0; i < keys.Length && 2 * i + 1 < statsTexts.Length; i++)
-            statsTexts[2 * i + 1].Text = data.LoadIntValue(keys[i], 0).ToString("N0", CultureInfo.CurrentCulture);
+            statsTexts[2 * i + 1].Text = data.LoadIntValue(keys[i], 0).ToString("N0", Ui.LanguageHelper.NumberCulture());
     }
 }

@@ -22,7 +22,8 @@ public sealed class VersusTests
 
         var card = versus.playerFragments[0];
         Assert.Equal(("7", "Me"), (card.avatarProgression.Text, card.nameText.Text));
-        Assert.Equal(["1,250", "4", "0"], new[] { 1, 3, 5 }.Select(i => card.statsTexts[i].Text));
+        // the test device plays in German: numbers are written the German way
+        Assert.Equal(["1.250", "4", "0"], new[] { 1, 3, 5 }.Select(i => card.statsTexts[i].Text));
         Assert.False(versus.playerFragments[1].Node.ActiveSelf);
         Assert.True(versus.Node.Find(OpponentScreen.OpenSeatName)!.ActiveInHierarchy);
         // no one to clash with: only the button's sound
