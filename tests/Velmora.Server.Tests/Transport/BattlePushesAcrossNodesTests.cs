@@ -1,12 +1,12 @@
 using System.Text.Json.Nodes;
 using Dapper;
-using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using Velmora.Protocol.Messages;
 using Velmora.Server.Store.Postgres;
 using Velmora.Server.Tests.Store;
 using Velmora.Server.Tests.Support;
 using Velmora.Server.Transport;
+using static Velmora.Server.Tests.Transport.NodesOnOneDatabase;
 
 namespace Velmora.Server.Tests.Transport;
 
@@ -16,34 +16,13 @@ namespace Velmora.Server.Tests.Transport;
 /// </summary>
 public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
 {
-    private readonly TestDatabase database = new();
+    private readonly NodesOnOneDatabase nodes = new();
 
-    public Task InitializeAsync() => database.Create();
+    public Task InitializeAsync() => nodes.Create();
 
-    public Task DisposeAsync() => database.Drop();
+    public Task DisposeAsync() => nodes.Drop();
 
-    private Task<Service> Node(PostgresPushOptions? push = null) => Service.Run(o =>
-    {
-        BattleContentFixture.Use(o);
-        o.PostgresConnectionString = database.ConnectionString;
-        if (push is not null) o.ConfigureServices = s => s.AddSingleton(push);
-    });
-
-    /// <summary>The gamer's messages up to a probe pushed from <paramref name="from"/> (one player's messages keep their order).</summary>
-    private static async Task<List<JsonObject>> UpTo(Service from, Gamer gamer)
-    {
-        var end = "end-" + Guid.NewGuid().ToString("N")[..8];
-        await from.Get<IMessagePush>().Push(gamer.Id, new ScriptMessage { ExtCode = end, Data = [], MessageId = Guid.NewGuid().ToString("N") },
-            CancellationToken.None);
-        var seen = new List<JsonObject>(gamer.Backlog);
-        gamer.Backlog.Clear();
-        while (true)
-        {
-            var message = await gamer.Client.NextUnmatched();
-            if ((string?)message["extCode"] == end) return seen;
-            seen.Add(message);
-        }
-    }
+    private Task<Service> Node(PostgresPushOptions? push = null) => nodes.Node(push);
 
     /// <summary>Everything the gamer was sent, twice looked for: a duplicate would come after the first closing probe.</summary>
     private static async Task<List<JsonObject>> AllOf(Service nodeA, Service nodeB, Gamer gamer)
@@ -103,7 +82,7 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         }
         Assert.Empty(Scripts(await UpTo(nodeA, carl), ScriptMessageCodes.BattleScoresChanged));
         // node B kept ann's reminder with ben's last round (she has no session there); node A forgot it once it reached her
-        await using var admin = new NpgsqlConnection(database.ConnectionString);
+        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
         await Eventually.True(async () => await Kept(admin) == 0);
     }
 
@@ -116,14 +95,13 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         await using var ann = await nodeA.NewGamer("ann");
         await using var ben = await nodeB.NewGamer("ben");
         var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
-        await using var admin = new NpgsqlConnection(database.ConnectionString);
-        Task<int> Listening() => admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener });
+        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
+        Task<int> Listening() => NodesOnOneDatabase.Listening(admin, listener);
 
         var id = await ben.PublishBattle(right: 2);
         Assert.True((bool)(await ann.Join(id))["joined"]!);
         Assert.Equal(".ChallengeJoinedMessage", (string?)(await ben.Pushed(".ChallengeJoinedMessage"))["@class"]);
-        Assert.True(await admin.ExecuteScalarAsync<bool>(
-            "SELECT bool_and(pg_terminate_backend(pid, 5000)) FROM pg_stat_activity WHERE application_name = @listener", new { listener }));
+        Assert.True(await TerminateListener(admin, listener));
         Assert.Null((await ann.PlayRound(id, 1, right: 2)).Error());
         Assert.Null((await ann.PlayRound(id, 2, right: 2)).Error());
         Assert.Equal(0, await Listening());
@@ -179,7 +157,7 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         await using var nodeA = await Node();
         await using var nodeB = await Node();
         await using var ann = await nodeB.NewGamer("ann");
-        await using var listen = new NpgsqlConnection(database.ConnectionString);
+        await using var listen = new NpgsqlConnection(nodes.ConnectionString);
         await listen.OpenAsync();
         var payloads = new List<string>();
         listen.Notification += (_, e) => payloads.Add(e.Payload);
@@ -210,7 +188,7 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         await using var ann = await nodeA.NewGamer("ann");
         var push = nodeA.Get<PostgresMessagePush>();
         await Eventually.True(() => !push.OthersPresent);
-        await using var admin = new NpgsqlConnection(database.ConnectionString);
+        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
 
         await push.Push(ann.Id, new ScriptMessage { ExtCode = "alone", Data = [], MessageId = Guid.NewGuid().ToString("N") }, CancellationToken.None);
         Assert.Equal("alone", (string?)(await ann.Script("alone"))["extCode"]);

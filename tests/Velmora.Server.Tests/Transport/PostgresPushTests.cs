@@ -1,7 +1,5 @@
 using System.Text.Json.Nodes;
 using Dapper;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 using Velmora.Protocol.Messages;
 using Velmora.Server.Notifications;
@@ -10,57 +8,20 @@ using Velmora.Server.Store.Postgres;
 using Velmora.Server.Tests.Store;
 using Velmora.Server.Tests.Support;
 using Velmora.Server.Transport;
+using static Velmora.Server.Tests.Transport.NodesOnOneDatabase;
 
 namespace Velmora.Server.Tests.Transport;
 
 /// <summary>Two nodes of one service on one PostgreSQL database: a player's messages reach the player on either.</summary>
 public sealed class PostgresPushTests : IAsyncLifetime
 {
-    private readonly TestDatabase database = new();
+    private readonly NodesOnOneDatabase nodes = new();
 
-    public Task InitializeAsync() => database.Create();
+    public Task InitializeAsync() => nodes.Create();
 
-    public Task DisposeAsync() => database.Drop();
+    public Task DisposeAsync() => nodes.Drop();
 
-    private Task<Service> Node(PostgresPushOptions? push = null, ReconnectLog? log = null) => Service.Run(o =>
-    {
-        BattleContentFixture.Use(o);
-        o.PostgresConnectionString = database.ConnectionString;
-        o.ConfigureServices = s =>
-        {
-            if (push is not null) s.AddSingleton(push);
-            if (log is not null) s.AddSingleton<ILoggerProvider>(log);
-        };
-    });
-
-    private static Task<bool> TerminateListener(NpgsqlConnection admin, string listener) =>
-        // waits until the backend is gone (up to 5 s)
-        admin.ExecuteScalarAsync<bool>(
-            "SELECT bool_and(pg_terminate_backend(pid, 5000)) FROM pg_stat_activity WHERE application_name = @listener", new { listener });
-
-    private static Task<int> Listening(NpgsqlConnection admin, string listener) =>
-        admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener });
-
-    private static ScriptMessage Probe(string code, JsonObject? data = null) =>
-        new() { ExtCode = code, Data = data ?? [], MessageId = Guid.NewGuid().ToString("N") };
-
-    /// <summary>
-    /// Pushes a closing probe on <paramref name="node"/> and collects the client's messages up to it: since one
-    /// player's messages keep their order, whatever was pushed before on that node came before it.
-    /// </summary>
-    private static async Task<List<JsonObject>> UpTo(Service node, Gamer gamer)
-    {
-        var end = "end-" + Guid.NewGuid().ToString("N")[..8];
-        await node.Get<IMessagePush>().Push(gamer.Id, Probe(end), CancellationToken.None);
-        var seen = new List<JsonObject>(gamer.Backlog);
-        gamer.Backlog.Clear();
-        while (true)
-        {
-            var message = await gamer.Client.NextUnmatched();
-            if ((string?)message["extCode"] == end) return seen;
-            seen.Add(message);
-        }
-    }
+    private Task<Service> Node(PostgresPushOptions? push = null, ReconnectLog? log = null) => nodes.Node(push, log);
 
     private static int CountOf(List<JsonObject> messages, string extCode) => messages.Count(m => (string?)m["extCode"] == extCode);
 
@@ -145,7 +106,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
     public async Task A_node_that_stops_closes_its_listener_quietly()
     {
         var log = new ReconnectLog();
-        await using var admin = new NpgsqlConnection(database.ConnectionString);
+        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
         string listener;
         await using (var node = await Node(log: log))
         {
@@ -165,7 +126,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
         await using var ann = await nodeB.NewGamer("ann");
         var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
 
-        await using var admin = new NpgsqlConnection(database.ConnectionString);
+        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
         Assert.True(await TerminateListener(admin, listener));
         var push = nodeA.Get<IMessagePush>();
         // more than one read of the table's rows
@@ -193,7 +154,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
         await push.Push(ann.Id, Probe("before"), CancellationToken.None);
         await ann.Script("before");
         var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
-        var name = new NpgsqlConnectionStringBuilder(database.ConnectionString).Database!;
+        var name = new NpgsqlConnectionStringBuilder(nodes.ConnectionString).Database!;
 
         // from outside the database: it cannot refuse connections to itself
         await using var admin = new NpgsqlConnection(TestDatabase.Server);
@@ -253,7 +214,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
         await nodeA.Get<IMessagePush>().Push(ann.Id, Probe("kept"), CancellationToken.None);
         await ann.Script("kept");
 
-        await using var admin = new NpgsqlConnection(database.ConnectionString);
+        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
         Assert.Equal(1, await admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pushed_messages WHERE frame LIKE '%\"kept\"%'"));
         nodeA.Time.Advance(TimeSpan.FromMinutes(1));
         await Task.Delay(200);
