@@ -1,13 +1,7 @@
-using System.Net;
-using System.Net.Sockets;
-using GameSparksKovel;
-using Microsoft.Extensions.Time.Testing;
-using Velmora.Client.Battle;
 using Velmora.Client.Screens.Battle;
 using Velmora.Client.Screens.Hub;
 using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
-using Velmora.Server;
 using BattleModel = Velmora.Client.Battle.Battle;
 
 namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
@@ -19,39 +13,22 @@ namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
 [Collection(ClientSingletons.Name)]
 public sealed class ConnectionLossTests : IAsyncLifetime
 {
-    private readonly FakeTimeProvider serviceClock = new(DateTimeOffset.UtcNow);
-    private readonly string data = Directory.CreateTempSubdirectory("velmora-outage-").FullName;
-    private VelmoraServerOptions options = null!;
-    private RunningVelmoraServer? service;
+    private OutageWorld world = null!;
 
-    public async Task InitializeAsync()
-    {
-        options = new VelmoraServerOptions { Url = "http://127.0.0.1:" + FreePort(), DataDirectory = data, TimeProvider = serviceClock };
-        options.Settings["Bots:Enabled"] = "false";
-        service = await VelmoraServer.StartAsync(options);
-    }
+    public async Task InitializeAsync() => world = await OutageWorld.Start("velmora-outage-");
 
-    public async Task DisposeAsync()
-    {
-        if (service is not null) await service.DisposeAsync();
-        Directory.Delete(data, recursive: true);
-    }
+    public async Task DisposeAsync() => await world.DisposeAsync();
 
     [Fact]
     public async Task A_connection_lost_mid_round_keeps_the_round_going_shows_its_alert_at_the_end_and_the_round_reaches_the_service_once_it_is_back()
     {
-        using var ada = new Seat(service!.SocketAddress, serviceClock);
-        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
-        ada.Tap(Seat.StartButton);
-        await ada.StartFromVersus(OpponentScreen.NewBattle);
-        await ada.StartTopic();
+        using var ada = world.Sit();
+        await ada.OpensABattle("Ada ");
         await ada.PlayQuestions(false, new Move(Pick.Right));
 
         // the second question is on when the service goes away
-        await ada.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
-        await service.DisposeAsync();
-        service = null;
-        await ada.Until(() => !ada.Session.Platform.Backend.IsAvailable, "the lost connection");
+        await ada.IsOnQuestion2();
+        await world.GoesDownUnder(ada);
         await ada.Play(8);
 
         // the round goes on: no alert breaks into the questions, and the answers still count
@@ -68,17 +45,13 @@ public sealed class ConnectionLossTests : IAsyncLifetime
         Assert.Null(ada.Battle.getId());
 
         // the service is back: the alert goes, the round goes up whole, and the battle waits for an opponent
-        service = await VelmoraServer.StartAsync(options);
-        await ada.Until(() => ada.Session.Platform.Backend.IsAuthenticated, "the connection again");
+        await world.ComesBackFor(ada);
         await ada.Until(() => AlertDispatcher.instance!.ShownTitle == "", "the alert to close");
         await ada.Until(() => !round.submission!.IsPending, "the round sent");
         Assert.Null(round.submission!.Error);
         var battleId = ada.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
 
-        var stored = ada.Sees(() => Challenge.Load(battleId));
-        await ada.Until(() => !stored.IsPending, "the stored battle");
-        var me = ada.Sees(() => ServerManager.currentUser);
-        var answers = new ChosenAnswerStore(stored.Value.scriptData, 1).GetChosenAnswersForPlayer(me);
+        var answers = await ada.StoredAnswers(battleId);
         Assert.Equal(questions.Select(q => q.id), answers.Select(a => a.questionId));
         Assert.Equal([questions[0].CorrectAnswer()!.id, questions[2].CorrectAnswer()!.id], new[] { answers[0].answerId, answers[2].answerId });
         Assert.False(questions[1].GetAnswerById(answers[1].answerId)!.isCorrectAnswer);
@@ -88,12 +61,5 @@ public sealed class ConnectionLossTests : IAsyncLifetime
         await ada.WaitsAndGoesHome();
         await ada.Until(() => ada.RowOf(battleId) is { state: BattleView.State.WaitingForOpponent }, "the waiting row");
         Assert.Empty(ada.ErrorsSinceSignIn);
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

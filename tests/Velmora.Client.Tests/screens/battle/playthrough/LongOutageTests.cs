@@ -1,13 +1,9 @@
-using System.Net;
-using System.Net.Sockets;
 using GameSparksKovel;
-using Microsoft.Extensions.Time.Testing;
 using Velmora.Client.Battle;
 using Velmora.Client.Screens.Battle;
 using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
 using Velmora.Protocol.Challenges;
-using Velmora.Server;
 using BattleModel = Velmora.Client.Battle.Battle;
 
 namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
@@ -22,38 +18,21 @@ public sealed class LongOutageTests : IAsyncLifetime
     // the game's own setting, shortened so that the outage outlasts it without a long wait
     private const double RequestTimeoutSeconds = 2;
 
-    private readonly FakeTimeProvider serviceClock = new(DateTimeOffset.UtcNow);
-    private readonly string data = Directory.CreateTempSubdirectory("velmora-long-outage-").FullName;
-    private VelmoraServerOptions options = null!;
-    private RunningVelmoraServer? service;
+    private OutageWorld world = null!;
 
-    public async Task InitializeAsync()
-    {
-        options = new VelmoraServerOptions { Url = "http://127.0.0.1:" + FreePort(), DataDirectory = data, TimeProvider = serviceClock };
-        options.Settings["Bots:Enabled"] = "false";
-        service = await VelmoraServer.StartAsync(options);
-    }
+    public async Task InitializeAsync() => world = await OutageWorld.Start("velmora-long-outage-");
 
-    public async Task DisposeAsync()
-    {
-        if (service is not null) await service.DisposeAsync();
-        Directory.Delete(data, recursive: true);
-    }
+    public async Task DisposeAsync() => await world.DisposeAsync();
 
     [Fact]
     public async Task A_first_round_whose_submission_timed_out_in_an_outage_is_sent_again_once_the_service_is_back_and_publishes_one_battle()
     {
-        using var ada = new Seat(service!.SocketAddress, serviceClock);
-        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
-        ada.Tap(Seat.StartButton);
-        await ada.StartFromVersus(OpponentScreen.NewBattle);
-        await ada.StartTopic();
+        using var ada = world.Sit();
+        await ada.OpensABattle("Ada ");
         await ada.PlayQuestions(false, new Move(Pick.Right));
 
-        await ada.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
-        await service.DisposeAsync();
-        service = null;
-        await ada.Until(() => !ada.Session.Platform.Backend.IsAvailable, "the lost connection");
+        await ada.IsOnQuestion2();
+        await world.GoesDownUnder(ada);
         ShortenRequestTimeout(ada);
         var questions = ada.Sees(() => BattleModel.GetCurrentRound()!.questionList!.questions.ToList());
         await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong));
@@ -68,17 +47,13 @@ public sealed class LongOutageTests : IAsyncLifetime
         Assert.Null(ada.Battle.getId());
 
         // the service is back: the round goes up again, whole, and makes one battle
-        service = await VelmoraServer.StartAsync(options);
-        await ada.Until(() => ada.Session.Platform.Backend.IsAuthenticated, "the connection again");
+        await world.ComesBackFor(ada);
         await ada.Until(() => AlertDispatcher.instance!.ShownTitle == "", "the alert to close");
         await ada.Until(() => !round.submission!.IsPending, "the round sent");
         Assert.Null(round.submission!.Error);
         var battleId = ada.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
 
-        var stored = ada.Sees(() => Challenge.Load(battleId));
-        await ada.Until(() => !stored.IsPending, "the stored battle");
-        var me = ada.Sees(() => ServerManager.currentUser);
-        var answers = new ChosenAnswerStore(stored.Value.scriptData, 1).GetChosenAnswersForPlayer(me);
+        var answers = await ada.StoredAnswers(battleId);
         Assert.Equal(questions.Select(q => q.id), answers.Select(a => a.questionId));
         Assert.Equal([questions[0].CorrectAnswer()!.id, questions[1].CorrectAnswer()!.id], new[] { answers[0].answerId, answers[1].answerId });
         Assert.False(questions[2].GetAnswerById(answers[2].answerId)!.isCorrectAnswer);
@@ -97,17 +72,14 @@ public sealed class LongOutageTests : IAsyncLifetime
     [Fact]
     public async Task A_joined_round_whose_submission_timed_out_in_an_outage_is_sent_again_once_the_service_is_back_and_stored_once()
     {
-        using var ada = new Seat(service!.SocketAddress, serviceClock);
-        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
-        ada.Tap(Seat.StartButton);
-        await ada.StartFromVersus(OpponentScreen.NewBattle);
-        await ada.StartTopic();
+        using var ada = world.Sit();
+        await ada.OpensABattle("Ada ");
         await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong), new Move(Pick.Wrong));
         await ada.WaitsAndGoesHome();
         await ada.Until(() => BattleModel.currentBattle!.currentRound.submission is { IsPending: false }, "Ada's round 1 sent");
         var battleId = ada.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
 
-        using var bob = new Seat(service.SocketAddress, serviceClock);
+        using var bob = world.Sit();
         await bob.SignInNewPlayer(ServiceFixture.NewName("Bob "));
         bob.Tap(Seat.StartButton);
         await bob.StartFromVersus(OpponentScreen.WithOpponent);
@@ -115,10 +87,8 @@ public sealed class LongOutageTests : IAsyncLifetime
         await bob.StartTopic();
         await bob.PlayQuestions(false, new Move(Pick.Right));
 
-        await bob.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
-        await service.DisposeAsync();
-        service = null;
-        await bob.Until(() => !bob.Session.Platform.Backend.IsAvailable, "the lost connection");
+        await bob.IsOnQuestion2();
+        await world.GoesDownUnder(bob);
         ShortenRequestTimeout(bob);
         var questions = bob.Sees(() => BattleModel.GetCurrentRound()!.questionList!.questions.ToList());
         await bob.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong));
@@ -127,8 +97,7 @@ public sealed class LongOutageTests : IAsyncLifetime
         await bob.Until(() => bob.Log.Warnings.Any(w => w.StartsWith("Round 1 got no answer", StringComparison.Ordinal)), "the submission's time-out", fast: true);
         Assert.True(round.submission!.IsPending);
 
-        service = await VelmoraServer.StartAsync(options);
-        await bob.Until(() => bob.Session.Platform.Backend.IsAuthenticated, "the connection again");
+        await world.ComesBackFor(bob);
         await bob.Until(() => !round.submission!.IsPending, "the round sent");
         Assert.Null(round.submission!.Error);
 
@@ -150,12 +119,5 @@ public sealed class LongOutageTests : IAsyncLifetime
         var hosted = GameSparksInitializer.settingsOverride ?? (s => s);
         GameSparksInitializer.settingsOverride = s => hosted(s) with { RequestTimeoutSeconds = RequestTimeoutSeconds };
         new GameSparksInitializer().Initialize(seat.Session.Platform);
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

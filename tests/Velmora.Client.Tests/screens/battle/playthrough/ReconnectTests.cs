@@ -1,10 +1,6 @@
-using System.Net;
-using System.Net.Sockets;
-using Microsoft.Extensions.Time.Testing;
 using Velmora.Client.Screens.Battle;
 using Velmora.Client.Tests.Support;
 using Velmora.Client.Ui;
-using Velmora.Server;
 using BattleModel = Velmora.Client.Battle.Battle;
 
 namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
@@ -21,23 +17,11 @@ public sealed class ReconnectTests : IAsyncLifetime
 
     private const string StartUpDone = "Finished initialization";
 
-    private readonly FakeTimeProvider serviceClock = new(DateTimeOffset.UtcNow);
-    private readonly string data = Directory.CreateTempSubdirectory("velmora-reconnect-").FullName;
-    private VelmoraServerOptions options = null!;
-    private RunningVelmoraServer? service;
+    private OutageWorld world = null!;
 
-    public async Task InitializeAsync()
-    {
-        options = new VelmoraServerOptions { Url = "http://127.0.0.1:" + FreePort(), DataDirectory = data, TimeProvider = serviceClock };
-        options.Settings["Bots:Enabled"] = "false";
-        service = await VelmoraServer.StartAsync(options);
-    }
+    public async Task InitializeAsync() => world = await OutageWorld.Start("velmora-reconnect-");
 
-    public async Task DisposeAsync()
-    {
-        if (service is not null) await service.DisposeAsync();
-        Directory.Delete(data, recursive: true);
-    }
+    public async Task DisposeAsync() => await world.DisposeAsync();
 
     [Theory]
     [InlineData(Where.MidRound)]
@@ -55,11 +39,8 @@ public sealed class ReconnectTests : IAsyncLifetime
             Assert.Equal((true, false), (before.ScreenOn, before.HubOn));
             var startUps = player.Log.Infos.Count(l => l == StartUpDone);
 
-            await service!.DisposeAsync();
-            service = null;
-            await player.Until(() => !player.Session.Platform.Backend.IsAvailable, "the lost connection");
-            service = await VelmoraServer.StartAsync(options);
-            await player.Until(() => player.Session.Platform.Backend.IsAuthenticated, "the connection again");
+            await world.GoesDownUnder(player);
+            await world.ComesBackFor(player);
             // the sign-in on the new connection refreshes the player's data, then nothing more may happen
             await player.Until(() => player.Log.Infos.Count(l => l == StartUpDone) > startUps, "the refresh after the sign-in");
             await player.Play(1.5);
@@ -93,13 +74,9 @@ public sealed class ReconnectTests : IAsyncLifetime
     private async Task<Seat> InTheMiddleOfARound(List<Seat> seats)
     {
         var ada = Sit(seats);
-        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
-        ada.Tap(Seat.StartButton);
-        await ada.StartFromVersus(OpponentScreen.NewBattle);
-        await ada.StartTopic();
+        await ada.OpensABattle("Ada ");
         await ada.PlayQuestions(false, new Move(Pick.Right));
-        await ada.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page
-            && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
+        await ada.IsOnQuestion2();
         return ada;
     }
 
@@ -107,10 +84,7 @@ public sealed class ReconnectTests : IAsyncLifetime
     private async Task<Seat> OnTheRecap(List<Seat> seats)
     {
         var ada = Sit(seats);
-        await ada.SignInNewPlayer(ServiceFixture.NewName("Ada "));
-        ada.Tap(Seat.StartButton);
-        await ada.StartFromVersus(OpponentScreen.NewBattle);
-        await ada.StartTopic();
+        await ada.OpensABattle("Ada ");
         await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong), new Move(Pick.Right));
         await ada.WaitsAndGoesHome();
         await ada.Until(() => BattleModel.currentBattle!.currentRound.submission is { IsPending: false }, "Ada's round 1 sent");
@@ -128,15 +102,8 @@ public sealed class ReconnectTests : IAsyncLifetime
 
     private Seat Sit(List<Seat> seats)
     {
-        var seat = new Seat(service!.SocketAddress, serviceClock);
+        var seat = world.Sit();
         seats.Add(seat);
         return seat;
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

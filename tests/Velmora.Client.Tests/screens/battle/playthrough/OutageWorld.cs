@@ -1,0 +1,102 @@
+using System.Net;
+using System.Net.Sockets;
+using GameSparksKovel;
+using Microsoft.Extensions.Time.Testing;
+using Velmora.Client.Battle;
+using Velmora.Client.Screens.Battle;
+using Velmora.Client.Tests.Support;
+using Velmora.Server;
+using BattleModel = Velmora.Client.Battle.Battle;
+
+namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
+
+/// <summary>
+/// One real service that can go away and come back as the same service: it keeps its loopback port and its data
+/// folder across a stop and a start, as a restart or a dropped network looks to the game. No bot takes an open seat.
+/// </summary>
+internal sealed class OutageWorld : IAsyncDisposable
+{
+    private readonly string data;
+    private readonly VelmoraServerOptions options;
+    private RunningVelmoraServer? service;
+
+    private OutageWorld(string folder)
+    {
+        data = Directory.CreateTempSubdirectory(folder).FullName;
+        options = new VelmoraServerOptions { Url = "http://127.0.0.1:" + FreePort(), DataDirectory = data, TimeProvider = Clock };
+        options.Settings["Bots:Enabled"] = "false";
+    }
+
+    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
+
+    public static async Task<OutageWorld> Start(string folder)
+    {
+        var world = new OutageWorld(folder);
+        await world.ComesBack();
+        return world;
+    }
+
+    public Seat Sit() => new(service?.SocketAddress ?? throw new InvalidOperationException("the service is down"), Clock);
+
+    public async Task GoesDown()
+    {
+        if (service is null) return;
+        await service.DisposeAsync();
+        service = null;
+    }
+
+    public async Task ComesBack() => service = await VelmoraServer.StartAsync(options);
+
+    /// <summary>Takes the service down and waits until the player's game has noticed.</summary>
+    public async Task GoesDownUnder(Seat seat)
+    {
+        await GoesDown();
+        await seat.Until(() => !seat.Session.Platform.Backend.IsAvailable, "the lost connection");
+    }
+
+    /// <summary>Brings the service back and waits until the player's game is signed in on the new connection.</summary>
+    public async Task ComesBackFor(Seat seat)
+    {
+        await ComesBack();
+        await seat.Until(() => seat.Session.Platform.Backend.IsAuthenticated, "the connection again");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await GoesDown();
+        Directory.Delete(data, recursive: true);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
+
+/// <summary>The steps into a battle and the look at what the service stored of it, shared by the outage tests.</summary>
+internal static class OutageSteps
+{
+    /// <summary>A new player opens a new battle and is on its topic's first question.</summary>
+    public static async Task OpensABattle(this Seat seat, string name)
+    {
+        await seat.SignInNewPlayer(ServiceFixture.NewName(name));
+        seat.Tap(Seat.StartButton);
+        await seat.StartFromVersus(OpponentScreen.NewBattle);
+        await seat.StartTopic();
+    }
+
+    public static Task IsOnQuestion2(this Seat seat) =>
+        seat.Until(() => QuestionScreen.instance is { blocked: false, timer.isTimerRunning: true } page
+            && page.question != BattleModel.GetCurrentRound()!.questionList!.questions[0], "question 2");
+
+    /// <summary>The player's answers of round 1 as the service stored them.</summary>
+    public static async Task<List<ChosenAnswer>> StoredAnswers(this Seat seat, string battleId)
+    {
+        var stored = seat.Sees(() => Challenge.Load(battleId));
+        await seat.Until(() => !stored.IsPending, "the stored battle");
+        var me = seat.Sees(() => ServerManager.currentUser);
+        return new ChosenAnswerStore(stored.Value.scriptData, 1).GetChosenAnswersForPlayer(me);
+    }
+}
