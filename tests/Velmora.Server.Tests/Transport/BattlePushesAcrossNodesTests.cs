@@ -3,10 +3,8 @@ using Dapper;
 using Npgsql;
 using Velmora.Protocol.Messages;
 using Velmora.Server.Store.Postgres;
-using Velmora.Server.Tests.Store;
 using Velmora.Server.Tests.Support;
 using Velmora.Server.Transport;
-using static Velmora.Server.Tests.Transport.NodesOnOneDatabase;
 
 namespace Velmora.Server.Tests.Transport;
 
@@ -14,16 +12,8 @@ namespace Velmora.Server.Tests.Transport;
 /// A battle between players on two nodes of one PostgreSQL: the messages of each change reach each player once, in the
 /// order of the changes, on the node the player is on, also when that node's listener was away for a while.
 /// </summary>
-public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
+public sealed class BattlePushesAcrossNodesTests : NodesOnOneDatabase
 {
-    private readonly NodesOnOneDatabase nodes = new();
-
-    public Task InitializeAsync() => nodes.Create();
-
-    public Task DisposeAsync() => nodes.Drop();
-
-    private Task<Service> Node(PostgresPushOptions? push = null) => nodes.Node(push);
-
     /// <summary>Everything the gamer was sent, twice looked for: a duplicate would come after the first closing probe.</summary>
     private static async Task<List<JsonObject>> AllOf(Service nodeA, Service nodeB, Gamer gamer)
     {
@@ -82,7 +72,7 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         }
         Assert.Empty(Scripts(await UpTo(nodeA, carl), ScriptMessageCodes.BattleScoresChanged));
         // node B kept ann's reminder with ben's last round (she has no session there); node A forgot it once it reached her
-        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
+        await using var admin = new NpgsqlConnection(ConnectionString);
         await Eventually.True(async () => await Kept(admin) == 0);
     }
 
@@ -95,7 +85,7 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         await using var ann = await nodeA.NewGamer("ann");
         await using var ben = await nodeB.NewGamer("ben");
         var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
-        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
+        await using var admin = new NpgsqlConnection(ConnectionString);
         Task<int> Listening() => NodesOnOneDatabase.Listening(admin, listener);
 
         var id = await ben.PublishBattle(right: 2);
@@ -157,7 +147,7 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         await using var nodeA = await Node();
         await using var nodeB = await Node();
         await using var ann = await nodeB.NewGamer("ann");
-        await using var listen = new NpgsqlConnection(nodes.ConnectionString);
+        await using var listen = new NpgsqlConnection(ConnectionString);
         await listen.OpenAsync();
         var payloads = new List<string>();
         listen.Notification += (_, e) => payloads.Add(e.Payload);
@@ -188,7 +178,7 @@ public sealed class BattlePushesAcrossNodesTests : IAsyncLifetime
         await using var ann = await nodeA.NewGamer("ann");
         var push = nodeA.Get<PostgresMessagePush>();
         await Eventually.True(() => !push.OthersPresent);
-        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
+        await using var admin = new NpgsqlConnection(ConnectionString);
 
         await push.Push(ann.Id, new ScriptMessage { ExtCode = "alone", Data = [], MessageId = Guid.NewGuid().ToString("N") }, CancellationToken.None);
         Assert.Equal("alone", (string?)(await ann.Script("alone"))["extCode"]);

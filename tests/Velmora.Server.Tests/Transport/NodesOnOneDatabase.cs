@@ -11,20 +11,20 @@ using Velmora.Server.Transport;
 namespace Velmora.Server.Tests.Transport;
 
 /// <summary>
-/// A fresh PostgreSQL database for nodes of one service with the packaged battle content, and the looks at what the
-/// nodes and their players see of the messages that travel between them.
+/// Tests of nodes of one service on one PostgreSQL database: every test gets a fresh database, nodes with the
+/// packaged battle content, and the looks at what the nodes and their players see of the messages between them.
 /// </summary>
-internal sealed class NodesOnOneDatabase
+public abstract class NodesOnOneDatabase : IAsyncLifetime
 {
     private readonly TestDatabase database = new();
 
-    public string ConnectionString => database.ConnectionString;
+    protected string ConnectionString => database.ConnectionString;
 
-    public Task Create() => database.Create();
+    public Task InitializeAsync() => database.Create();
 
-    public Task Drop() => database.Drop();
+    public Task DisposeAsync() => database.Drop();
 
-    public Task<Service> Node(PostgresPushOptions? push = null, ReconnectLog? log = null) => Service.Run(o =>
+    private protected Task<Service> Node(PostgresPushOptions? push = null, ReconnectLog? log = null) => Service.Run(o =>
     {
         BattleContentFixture.Use(o);
         o.PostgresConnectionString = database.ConnectionString;
@@ -35,22 +35,22 @@ internal sealed class NodesOnOneDatabase
         };
     });
 
-    public static Task<bool> TerminateListener(NpgsqlConnection admin, string listener) =>
+    private protected static Task<bool> TerminateListener(NpgsqlConnection admin, string listener) =>
         // waits until the backend is gone (up to 5 s)
         admin.ExecuteScalarAsync<bool>(
             "SELECT bool_and(pg_terminate_backend(pid, 5000)) FROM pg_stat_activity WHERE application_name = @listener", new { listener });
 
-    public static Task<int> Listening(NpgsqlConnection admin, string listener) =>
+    private protected static Task<int> Listening(NpgsqlConnection admin, string listener) =>
         admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pg_stat_activity WHERE application_name = @listener", new { listener });
 
-    public static ScriptMessage Probe(string code, JsonObject? data = null) =>
+    private protected static ScriptMessage Probe(string code, JsonObject? data = null) =>
         new() { ExtCode = code, Data = data ?? [], MessageId = Guid.NewGuid().ToString("N") };
 
     /// <summary>
     /// Pushes a closing probe on <paramref name="node"/> and collects the client's messages up to it: since one
     /// player's messages keep their order, whatever was pushed before on that node came before it.
     /// </summary>
-    public static async Task<List<JsonObject>> UpTo(Service node, Gamer gamer)
+    private protected static async Task<List<JsonObject>> UpTo(Service node, Gamer gamer)
     {
         var end = "end-" + Guid.NewGuid().ToString("N")[..8];
         await node.Get<IMessagePush>().Push(gamer.Id, Probe(end), CancellationToken.None);

@@ -8,21 +8,12 @@ using Velmora.Server.Store.Postgres;
 using Velmora.Server.Tests.Store;
 using Velmora.Server.Tests.Support;
 using Velmora.Server.Transport;
-using static Velmora.Server.Tests.Transport.NodesOnOneDatabase;
 
 namespace Velmora.Server.Tests.Transport;
 
 /// <summary>Two nodes of one service on one PostgreSQL database: a player's messages reach the player on either.</summary>
-public sealed class PostgresPushTests : IAsyncLifetime
+public sealed class PostgresPushTests : NodesOnOneDatabase
 {
-    private readonly NodesOnOneDatabase nodes = new();
-
-    public Task InitializeAsync() => nodes.Create();
-
-    public Task DisposeAsync() => nodes.Drop();
-
-    private Task<Service> Node(PostgresPushOptions? push = null, ReconnectLog? log = null) => nodes.Node(push, log);
-
     private static int CountOf(List<JsonObject> messages, string extCode) => messages.Count(m => (string?)m["extCode"] == extCode);
 
     [Fact]
@@ -106,7 +97,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
     public async Task A_node_that_stops_closes_its_listener_quietly()
     {
         var log = new ReconnectLog();
-        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
+        await using var admin = new NpgsqlConnection(ConnectionString);
         string listener;
         await using (var node = await Node(log: log))
         {
@@ -126,7 +117,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
         await using var ann = await nodeB.NewGamer("ann");
         var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
 
-        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
+        await using var admin = new NpgsqlConnection(ConnectionString);
         Assert.True(await TerminateListener(admin, listener));
         var push = nodeA.Get<IMessagePush>();
         // more than one read of the table's rows
@@ -154,7 +145,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
         await push.Push(ann.Id, Probe("before"), CancellationToken.None);
         await ann.Script("before");
         var listener = PostgresPushTable.ListenerApplicationName(nodeB.Get<PostgresMessagePush>().NodeId);
-        var name = new NpgsqlConnectionStringBuilder(nodes.ConnectionString).Database!;
+        var name = new NpgsqlConnectionStringBuilder(ConnectionString).Database!;
 
         // from outside the database: it cannot refuse connections to itself
         await using var admin = new NpgsqlConnection(TestDatabase.Server);
@@ -214,7 +205,7 @@ public sealed class PostgresPushTests : IAsyncLifetime
         await nodeA.Get<IMessagePush>().Push(ann.Id, Probe("kept"), CancellationToken.None);
         await ann.Script("kept");
 
-        await using var admin = new NpgsqlConnection(nodes.ConnectionString);
+        await using var admin = new NpgsqlConnection(ConnectionString);
         Assert.Equal(1, await admin.ExecuteScalarAsync<int>("SELECT count(*) FROM pushed_messages WHERE frame LIKE '%\"kept\"%'"));
         nodeA.Time.Advance(TimeSpan.FromMinutes(1));
         await Task.Delay(200);
