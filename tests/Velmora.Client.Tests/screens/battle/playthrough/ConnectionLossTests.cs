@@ -11,24 +11,14 @@ namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
 /// loopback port and data, as a restart or a dropped network looks to the game.
 /// </summary>
 [Collection(ClientSingletons.Name)]
-public sealed class ConnectionLossTests : IAsyncLifetime
+public sealed class ConnectionLossTests() : OutageWorld("velmora-outage-")
 {
-    private OutageWorld world = null!;
-
-    public async Task InitializeAsync() => world = await OutageWorld.Start("velmora-outage-");
-
-    public async Task DisposeAsync() => await world.DisposeAsync();
-
     [Fact]
     public async Task A_connection_lost_mid_round_keeps_the_round_going_shows_its_alert_at_the_end_and_the_round_reaches_the_service_once_it_is_back()
     {
-        using var ada = world.Sit();
-        await ada.OpensABattle("Ada ");
-        await ada.PlayQuestions(false, new Move(Pick.Right));
-
         // the second question is on when the service goes away
-        await ada.IsOnQuestion2();
-        await world.GoesDownUnder(ada);
+        using var ada = await AdaInTheMiddleOfARound();
+        await GoesDownUnder(ada);
         await ada.Play(8);
 
         // the round goes on: no alert breaks into the questions, and the answers still count
@@ -45,7 +35,7 @@ public sealed class ConnectionLossTests : IAsyncLifetime
         Assert.Null(ada.Battle.getId());
 
         // the service is back: the alert goes, the round goes up whole, and the battle waits for an opponent
-        await world.ComesBackFor(ada);
+        await ComesBackFor(ada);
         await ada.Until(() => AlertDispatcher.instance!.ShownTitle == "", "the alert to close");
         await ada.Until(() => !round.submission!.IsPending, "the round sent");
         Assert.Null(round.submission!.Error);

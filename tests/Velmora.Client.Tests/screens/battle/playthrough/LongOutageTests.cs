@@ -13,26 +13,16 @@ namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
 /// the player watches the connection-lost alert, and the round must still reach the service once it is back.
 /// </summary>
 [Collection(ClientSingletons.Name)]
-public sealed class LongOutageTests : IAsyncLifetime
+public sealed class LongOutageTests() : OutageWorld("velmora-long-outage-")
 {
     // the game's own setting, shortened so that the outage outlasts it without a long wait
     private const double RequestTimeoutSeconds = 2;
 
-    private OutageWorld world = null!;
-
-    public async Task InitializeAsync() => world = await OutageWorld.Start("velmora-long-outage-");
-
-    public async Task DisposeAsync() => await world.DisposeAsync();
-
     [Fact]
     public async Task A_first_round_whose_submission_timed_out_in_an_outage_is_sent_again_once_the_service_is_back_and_publishes_one_battle()
     {
-        using var ada = world.Sit();
-        await ada.OpensABattle("Ada ");
-        await ada.PlayQuestions(false, new Move(Pick.Right));
-
-        await ada.IsOnQuestion2();
-        await world.GoesDownUnder(ada);
+        using var ada = await AdaInTheMiddleOfARound();
+        await GoesDownUnder(ada);
         ShortenRequestTimeout(ada);
         var questions = ada.Sees(() => BattleModel.GetCurrentRound()!.questionList!.questions.ToList());
         await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong));
@@ -47,7 +37,7 @@ public sealed class LongOutageTests : IAsyncLifetime
         Assert.Null(ada.Battle.getId());
 
         // the service is back: the round goes up again, whole, and makes one battle
-        await world.ComesBackFor(ada);
+        await ComesBackFor(ada);
         await ada.Until(() => AlertDispatcher.instance!.ShownTitle == "", "the alert to close");
         await ada.Until(() => !round.submission!.IsPending, "the round sent");
         Assert.Null(round.submission!.Error);
@@ -72,14 +62,14 @@ public sealed class LongOutageTests : IAsyncLifetime
     [Fact]
     public async Task A_joined_round_whose_submission_timed_out_in_an_outage_is_sent_again_once_the_service_is_back_and_stored_once()
     {
-        using var ada = world.Sit();
+        using var ada = Sit();
         await ada.OpensABattle("Ada ");
         await ada.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong), new Move(Pick.Wrong));
         await ada.WaitsAndGoesHome();
         await ada.Until(() => BattleModel.currentBattle!.currentRound.submission is { IsPending: false }, "Ada's round 1 sent");
         var battleId = ada.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
 
-        using var bob = world.Sit();
+        using var bob = Sit();
         await bob.SignInNewPlayer(ServiceFixture.NewName("Bob "));
         bob.Tap(Seat.StartButton);
         await bob.StartFromVersus(OpponentScreen.WithOpponent);
@@ -88,7 +78,7 @@ public sealed class LongOutageTests : IAsyncLifetime
         await bob.PlayQuestions(false, new Move(Pick.Right));
 
         await bob.IsOnQuestion2();
-        await world.GoesDownUnder(bob);
+        await GoesDownUnder(bob);
         ShortenRequestTimeout(bob);
         var questions = bob.Sees(() => BattleModel.GetCurrentRound()!.questionList!.questions.ToList());
         await bob.PlayQuestions(false, new Move(Pick.Right), new Move(Pick.Wrong));
@@ -97,7 +87,7 @@ public sealed class LongOutageTests : IAsyncLifetime
         await bob.Until(() => bob.Log.Warnings.Any(w => w.StartsWith("Round 1 got no answer", StringComparison.Ordinal)), "the submission's time-out", fast: true);
         Assert.True(round.submission!.IsPending);
 
-        await world.ComesBackFor(bob);
+        await ComesBackFor(bob);
         await bob.Until(() => !round.submission!.IsPending, "the round sent");
         Assert.Null(round.submission!.Error);
 

@@ -11,60 +11,76 @@ using BattleModel = Velmora.Client.Battle.Battle;
 namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
 
 /// <summary>
-/// One real service that can go away and come back as the same service: it keeps its loopback port and its data
-/// folder across a stop and a start, as a restart or a dropped network looks to the game. No bot takes an open seat.
+/// Tests against one real service that can go away and come back as the same service: it keeps its loopback port
+/// and its data folder across a stop and a start, as a restart or a dropped network looks to the game. Every test
+/// gets its own service; no bot takes an open seat. Each test class joins the client singletons' collection itself:
+/// the collection is not taken from a base class.
 /// </summary>
-internal sealed class OutageWorld : IAsyncDisposable
+public abstract class OutageWorld : IAsyncLifetime
 {
     private readonly string data;
     private readonly VelmoraServerOptions options;
     private RunningVelmoraServer? service;
 
-    private OutageWorld(string folder)
+    protected OutageWorld(string folder)
     {
         data = Directory.CreateTempSubdirectory(folder).FullName;
         options = new VelmoraServerOptions { Url = "http://127.0.0.1:" + FreePort(), DataDirectory = data, TimeProvider = Clock };
         options.Settings["Bots:Enabled"] = "false";
     }
 
-    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
+    private protected FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
 
-    public static async Task<OutageWorld> Start(string folder)
+    public Task InitializeAsync() => ComesBack();
+
+    public async Task DisposeAsync()
     {
-        var world = new OutageWorld(folder);
-        await world.ComesBack();
-        return world;
+        await GoesDown();
+        Directory.Delete(data, recursive: true);
     }
 
-    public Seat Sit() => new(service?.SocketAddress ?? throw new InvalidOperationException("the service is down"), Clock);
+    private protected Seat Sit() => new(service?.SocketAddress ?? throw new InvalidOperationException("the service is down"), Clock);
 
-    public async Task GoesDown()
+    /// <summary>Ada opens a new battle, answers its first question right and is on its second.</summary>
+    private protected async Task<Seat> AdaInTheMiddleOfARound(Action<Seat>? sat = null)
+    {
+        var ada = Sit();
+        sat?.Invoke(ada);
+        try
+        {
+            await ada.OpensABattle("Ada ");
+            await ada.PlayQuestions(false, new Move(Pick.Right));
+            await ada.IsOnQuestion2();
+            return ada;
+        }
+        catch when (sat is null)
+        {
+            ada.Dispose();
+            throw;
+        }
+    }
+
+    private async Task GoesDown()
     {
         if (service is null) return;
         await service.DisposeAsync();
         service = null;
     }
 
-    public async Task ComesBack() => service = await VelmoraServer.StartAsync(options);
+    private async Task ComesBack() => service = await VelmoraServer.StartAsync(options);
 
     /// <summary>Takes the service down and waits until the player's game has noticed.</summary>
-    public async Task GoesDownUnder(Seat seat)
+    private protected async Task GoesDownUnder(Seat seat)
     {
         await GoesDown();
         await seat.Until(() => !seat.Session.Platform.Backend.IsAvailable, "the lost connection");
     }
 
     /// <summary>Brings the service back and waits until the player's game is signed in on the new connection.</summary>
-    public async Task ComesBackFor(Seat seat)
+    private protected async Task ComesBackFor(Seat seat)
     {
         await ComesBack();
         await seat.Until(() => seat.Session.Platform.Backend.IsAuthenticated, "the connection again");
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await GoesDown();
-        Directory.Delete(data, recursive: true);
     }
 
     private static int FreePort()

@@ -11,17 +11,11 @@ namespace Velmora.Client.Tests.Screens.Battle.Playthrough;
 /// loopback port and data.
 /// </summary>
 [Collection(ClientSingletons.Name)]
-public sealed class ReconnectTests : IAsyncLifetime
+public sealed class ReconnectTests() : OutageWorld("velmora-reconnect-")
 {
     public enum Where { MidRound, OnTheRecap }
 
     private const string StartUpDone = "Finished initialization";
-
-    private OutageWorld world = null!;
-
-    public async Task InitializeAsync() => world = await OutageWorld.Start("velmora-reconnect-");
-
-    public async Task DisposeAsync() => await world.DisposeAsync();
 
     [Theory]
     [InlineData(Where.MidRound)]
@@ -39,8 +33,8 @@ public sealed class ReconnectTests : IAsyncLifetime
             Assert.Equal((true, false), (before.ScreenOn, before.HubOn));
             var startUps = player.Log.Infos.Count(l => l == StartUpDone);
 
-            await world.GoesDownUnder(player);
-            await world.ComesBackFor(player);
+            await GoesDownUnder(player);
+            await ComesBackFor(player);
             // the sign-in on the new connection refreshes the player's data, then nothing more may happen
             await player.Until(() => player.Log.Infos.Count(l => l == StartUpDone) > startUps, "the refresh after the sign-in");
             await player.Play(1.5);
@@ -71,14 +65,7 @@ public sealed class ReconnectTests : IAsyncLifetime
         new(screenOn(), seat.IsOn(Seat.Hub), seat.Sees(() => SoundManager.instance.currentClip));
 
     // Ada opens a battle and is on its second question
-    private async Task<Seat> InTheMiddleOfARound(List<Seat> seats)
-    {
-        var ada = Sit(seats);
-        await ada.OpensABattle("Ada ");
-        await ada.PlayQuestions(false, new Move(Pick.Right));
-        await ada.IsOnQuestion2();
-        return ada;
-    }
+    private Task<Seat> InTheMiddleOfARound(List<Seat> seats) => AdaInTheMiddleOfARound(seats.Add);
 
     // Ada has played round 1; Bob joins, plays it and is on its recap
     private async Task<Seat> OnTheRecap(List<Seat> seats)
@@ -102,7 +89,7 @@ public sealed class ReconnectTests : IAsyncLifetime
 
     private Seat Sit(List<Seat> seats)
     {
-        var seat = world.Sit();
+        var seat = Sit();
         seats.Add(seat);
         return seat;
     }
