@@ -37,11 +37,7 @@ public sealed class LongOutageTests() : OutageWorld("velmora-long-outage-")
         Assert.Null(ada.Battle.getId());
 
         // the service is back: the round goes up again, whole, and makes one battle
-        await ComesBackFor(ada);
-        await ada.Until(() => AlertDispatcher.instance!.ShownTitle == "", "the alert to close");
-        await ada.Until(() => !round.submission!.IsPending, "the round sent");
-        Assert.Null(round.submission!.Error);
-        var battleId = ada.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
+        var battleId = await ComesBackAndPublishes(ada, round);
 
         var answers = await ada.StoredAnswers(battleId);
         Assert.Equal(questions.Select(q => q.id), answers.Select(a => a.questionId));

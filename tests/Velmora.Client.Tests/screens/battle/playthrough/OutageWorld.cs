@@ -5,6 +5,7 @@ using Microsoft.Extensions.Time.Testing;
 using Velmora.Client.Battle;
 using Velmora.Client.Screens.Battle;
 using Velmora.Client.Tests.Support;
+using Velmora.Client.Ui;
 using Velmora.Server;
 using BattleModel = Velmora.Client.Battle.Battle;
 
@@ -81,6 +82,19 @@ public abstract class OutageWorld : IAsyncLifetime
     {
         await ComesBack();
         await seat.Until(() => seat.Session.Platform.Backend.IsAuthenticated, "the connection again");
+    }
+
+    /// <summary>
+    /// Brings the service back under a player whose first round waited out the outage: the connection-lost alert
+    /// closes, the round goes up without an error, and the battle it opens is published (its id is returned).
+    /// </summary>
+    private protected async Task<string> ComesBackAndPublishes(Seat seat, Velmora.Client.Battle.Round round)
+    {
+        await ComesBackFor(seat);
+        await seat.Until(() => AlertDispatcher.instance!.ShownTitle == "", "the alert to close");
+        await seat.Until(() => !round.submission!.IsPending, "the round sent");
+        Assert.Null(round.submission!.Error);
+        return seat.Battle.getId() ?? throw new InvalidOperationException("the battle was never published");
     }
 
     private static int FreePort()
