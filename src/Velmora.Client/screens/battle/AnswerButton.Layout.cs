@@ -54,6 +54,19 @@ public sealed partial class AnswerButton
     }
 
     /// <summary>
+    /// The question's picture at the foot of its card, cropped to rounded corners: the question page and the
+    /// recap show it alike, only at other heights.
+    /// </summary>
+    public static Node QuestionPictureCrop(ScreenContext context, float pictureHeight)
+    {
+        var crop = new Node("CropImageMask").StretchBottom(pictureHeight, 40, 60);
+        crop.AddComponent(new Image { Sprite = Shapes.RoundedRect(36), Color = Palette.G2, Type = ImageType.Sliced, RaycastTarget = false });
+        crop.AddComponent(new Mask { ShowMaskGraphic = true });
+        crop.Add(QuestionPictureSlot(context, "QuestionRawImg"));
+        return crop;
+    }
+
+    /// <summary>
     /// A picture slot: "Picture", a turning "Loading" placeholder and the "Unavailable" card
     /// (the warning mark over a soft tile, with the answer's own words when it has any).
     /// </summary>

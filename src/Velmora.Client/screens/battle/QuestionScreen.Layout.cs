@@ -118,11 +118,7 @@ public sealed partial class QuestionScreen
         {
             const float pictureHeight = 430;
             question.StretchTop(cardHeight - pictureHeight - 110, 70, 50);
-            var crop = new Node("CropImageMask").StretchBottom(pictureHeight, 40, 60);
-            crop.AddComponent(new Image { Sprite = Shapes.RoundedRect(36), Color = Palette.G2, Type = ImageType.Sliced, RaycastTarget = false });
-            crop.AddComponent(new Mask { ShowMaskGraphic = true });
-            crop.Add(AnswerButton.QuestionPictureSlot(context, "QuestionRawImg"));
-            card.Add(crop);
+            card.Add(AnswerButton.QuestionPictureCrop(context, pictureHeight));
         }
         else question.Stretch(50).SizeDelta = new Vector2(-100, -150);
         question.AnchoredPosition += picture ? Vector2.Zero : new Vector2(0, -10);

@@ -74,11 +74,7 @@ public sealed partial class RecapScreen
         {
             const float pictureHeight = 300;
             question.StretchTop(cardHeight - pictureHeight - 110, 70, 50);
-            var crop = new Node("CropImageMask").StretchBottom(pictureHeight, 40, 60);
-            crop.AddComponent(new Image { Sprite = Shapes.RoundedRect(36), Color = Palette.G2, Type = ImageType.Sliced, RaycastTarget = false });
-            crop.AddComponent(new Mask { ShowMaskGraphic = true });
-            crop.Add(AnswerButton.QuestionPictureSlot(context, "QuestionRawImg"));
-            card.Add(crop);
+            card.Add(AnswerButton.QuestionPictureCrop(context, pictureHeight));
         }
         else
         {
