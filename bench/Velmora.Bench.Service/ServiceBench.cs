@@ -12,7 +12,7 @@ namespace Velmora.Bench.Service;
 /// service nodes on one PostgreSQL against one. Runs of the two sides alternate (a slow moment of the machine lands
 /// on both); each line is the median of the runs.
 ///   dotnet run -c Release --project bench/Velmora.Bench.Service [-- --postgres CONNECTION] [--seconds 4 --rounds 3]
-///   [--only light|rounds|nodes] [--battles 1,16,64] [--node-battles 128] [--set Section:Key=value (a setting of every service node)]
+///   [--only light|rounds|nodes] [--stores sqlite,postgres] [--battles 1,16,64] [--node-battles 128] [--set Section:Key=value (a setting of every service node)]
 /// PostgreSQL: a server whose commits are durable (fsync on); the benchmark makes a database of its own in it.
 /// </summary>
 internal static class ServiceBench
@@ -24,6 +24,7 @@ internal static class ServiceBench
         var warmUp = TimeSpan.FromSeconds(Math.Max(1, seconds / 3));
         var window = TimeSpan.FromSeconds(seconds);
         var only = Text(args, "--only");
+        var stores = (Text(args, "--stores") ?? "sqlite,postgres").Split(',');
         var battles = (Text(args, "--battles") ?? "1,16,64").Split(',').Select(int.Parse).ToArray();
         var nodeBattles = (int)Arg(args, "--node-battles", 128);
         var postgres = Text(args, "--postgres") ?? Environment.GetEnvironmentVariable("VELMORA_BENCH_PG");
@@ -38,8 +39,8 @@ internal static class ServiceBench
             if (only is null or "light") goals.AddRange(await Light(content, warmUp, window, runs));
             if (only is null or "rounds")
             {
-                goals.AddRange(await Rounds("sqlite", null, content, battles, warmUp, window, runs));
-                if (postgres is { Length: > 0 }) goals.AddRange(await Rounds("postgres", postgres, content, battles, warmUp, window, runs));
+                if (stores.Contains("sqlite")) goals.AddRange(await Rounds("sqlite", null, content, battles, warmUp, window, runs));
+                if (postgres is { Length: > 0 } && stores.Contains("postgres")) goals.AddRange(await Rounds("postgres", postgres, content, battles, warmUp, window, runs));
             }
             if (only is null or "nodes" && postgres is { Length: > 0 }) goals.AddRange(await Nodes(postgres, content, nodeBattles, warmUp, window, runs));
             if (postgres is not { Length: > 0 }) Console.WriteLine("(PostgreSQL: pass --postgres CONNECTION or set VELMORA_BENCH_PG)");

@@ -242,4 +242,38 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal(account.UserName, (await Store.Accounts.FindByUserName(account.UserName!, None))?.UserName);
         Assert.Equal("Zoë \"Z\"", (string?)(await Store.PlayerData.Get(account.Id, None))!.Data["name"]);
     }
+    [Fact]
+    public async Task A_battle_reads_back_as_it_was_written_after_insert_and_update()
+    {
+        var ann = Account("Anja");
+        var ben = Account("Bodo");
+        await Store.Accounts.Create(ann, "{}", None);
+        await Store.Accounts.Create(ben, "{}", None);
+        var battle = new BattleRecord
+        {
+            Id = Guid.NewGuid().ToString("N"), AccessType = "PUBLIC", ChallengerId = ann.Id, AcceptedIds = [ann.Id, ben.Id],
+            State = ChallengeState.Running, StartDate = DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000),
+            EndDate = DateTimeOffset.FromUnixTimeMilliseconds(1_800_000_000_000),
+            ScriptData = new JsonObject { ["roundNumber"] = 2, ["nextPlayerId"] = ben.Id, ["note"] = "Zoë \"Z\"" },
+        };
+        await Store.Challenges.Insert(battle, 1, None);
+        battle.ServedRounds[1] = new ServedRound("history", [new ServedQuestion("history-001", "b", ["a", "b", "c", "d"], 12.5, 3)]);
+        battle.NoteDealt(1, ann.Id, 1_700_000_000_500);
+        battle.NoteDealt(1, ben.Id, 1_700_000_000_900);
+        battle.WarnedTurnAt = 1_700_000_000_700;
+        Assert.True(await Store.Challenges.TryUpdate(battle, 2, None));
+
+        var read = (await Store.Challenges.Get(battle.Id, None))!;
+
+        Assert.Equal(Stored(battle), Stored(read));
+        Assert.Equal(battle.Version, read.Version);
+    }
+
+    // everything a battle keeps, as one comparable text
+    private static string Stored(BattleRecord b) =>
+        string.Join("|", b.Id, b.ShortCode, b.AccessType, b.ChallengerId, string.Join(",", b.AcceptedIds), string.Join(",", b.ChallengedIds),
+            b.State, b.StartDate.ToUnixTimeMilliseconds(), b.EndDate.ToUnixTimeMilliseconds(), b.ScriptData.ToJsonString(), b.WarnedTurnAt,
+            string.Join(";", b.ServedRounds.Select(r => $"{r.Key}:{r.Value.TopicId}:{string.Join(",", r.Value.Questions.Select(q =>
+                $"{q.Id}/{q.CorrectAnswerId}/{string.Join(".", q.AnswerIds)}/{q.AnswerTime}/{q.QuestionTime}"))}")),
+            string.Join(";", b.DealtAt.Select(d => $"{d.Key}:{string.Join(",", d.Value.Select(p => $"{p.Key}={p.Value}"))}")));
 }

@@ -31,7 +31,7 @@ internal sealed class PostgresStore : SqlStore
 
     public static async Task<PostgresStore> Open(string connectionString, ILogger logger, CancellationToken ct)
     {
-        var store = new PostgresStore(NpgsqlDataSource.Create(connectionString), logger);
+        var store = new PostgresStore(NpgsqlDataSource.Create(Tuned(connectionString)), logger);
         try
         {
             await store.Migrate(ct);
@@ -43,6 +43,23 @@ internal sealed class PostgresStore : SqlStore
             throw;
         }
     }
+
+    /// <summary>
+    /// The store's statements are a fixed few, run thousands of times a second: they are prepared once per
+    /// connection, and a connection goes back to the pool without the reset round trip, since no statement here
+    /// leaves anything behind on the session (locks are the transaction's, LISTEN has a connection of its own).
+    /// What the operator put in the connection string wins.
+    /// </summary>
+    internal static string Tuned(string connectionString)
+    {
+        var tuned = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!Mentions(connectionString, "Max Auto Prepare", "MaxAutoPrepare")) tuned.MaxAutoPrepare = 64;
+        if (!Mentions(connectionString, "No Reset On Close", "NoResetOnClose")) tuned.NoResetOnClose = true;
+        return tuned.ToString();
+    }
+
+    private static bool Mentions(string connectionString, params string[] keys) =>
+        keys.Any(k => connectionString.Contains(k, StringComparison.OrdinalIgnoreCase));
 
     public override async Task<DbConnection> OpenConnection(CancellationToken ct)
     {

@@ -33,13 +33,12 @@ internal static class BattleRecordCodec
             foreach (var (round, questions) in battle.ServedRounds.OrderBy(r => r.Key))
             {
                 w.WritePropertyName(round.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                WriteRound(questions).WriteTo(w);
+                WriteRound(w, questions);
             }
             w.WriteEndObject();
             if (battle.WarnedTurnAt is { } warned) w.WriteNumber("warnedTurnAt", warned);
             else w.WriteNull("warnedTurnAt");
-            w.WritePropertyName("dealtAt");
-            WriteDealt(battle.DealtAt).WriteTo(w);
+            WriteDealt(w, battle.DealtAt);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
@@ -54,87 +53,122 @@ internal static class BattleRecordCodec
 
     public static BattleRecord Read(string id, string json, long version)
     {
-        var o = JsonNode.Parse(json)!.AsObject();
-        // taken out of the parsed document rather than copied: nothing else holds that document
-        var scriptData = o["scriptData"] as JsonObject;
-        if (scriptData is not null) o.Remove("scriptData");
+        using var document = JsonDocument.Parse(json);
+        var o = document.RootElement;
+        // the script data stays a document the rules read and change; the service's own parts are read straight
+        // from the text, without building a tree of nodes for them
+        var scriptData = o.TryGetProperty("scriptData", out var data) && data.ValueKind == JsonValueKind.Object
+            ? JsonObject.Create(data.Clone())
+            : null;
         var served = new Dictionary<int, ServedRound>();
-        if (o["servedRounds"] is JsonObject rounds)
-            foreach (var (key, value) in rounds)
-                if (int.TryParse(key, System.Globalization.CultureInfo.InvariantCulture, out var round) && ReadRound(value) is { } r)
-                    served[round] = r;
+        if (o.TryGetProperty("servedRounds", out var rounds) && rounds.ValueKind == JsonValueKind.Object)
+            foreach (var r in rounds.EnumerateObject())
+                if (int.TryParse(r.Name, System.Globalization.CultureInfo.InvariantCulture, out var round) && ReadRound(r.Value) is { } read)
+                    served[round] = read;
         var record = new BattleRecord
         {
             Id = id,
-            ShortCode = (string?)o["shortCode"] ?? "Velmora",
-            AccessType = (string)o["accessType"]!,
-            ChallengerId = (string)o["challengerId"]!,
-            ChallengedIds = ReadStrings(o["challenged"]),
-            AcceptedIds = ReadStrings(o["accepted"]),
-            DeclinedIds = ReadStrings(o["declined"]),
-            State = (string)o["state"]!,
-            StartDate = DateTimeOffset.FromUnixTimeMilliseconds((long)o["startDate"]!),
-            EndDate = DateTimeOffset.FromUnixTimeMilliseconds((long)o["endDate"]!),
+            ShortCode = StringOf(o, "shortCode") ?? "Velmora",
+            AccessType = StringOf(o, "accessType")!,
+            ChallengerId = StringOf(o, "challengerId")!,
+            ChallengedIds = ReadStrings(o, "challenged"),
+            AcceptedIds = ReadStrings(o, "accepted"),
+            DeclinedIds = ReadStrings(o, "declined"),
+            State = StringOf(o, "state")!,
+            StartDate = DateTimeOffset.FromUnixTimeMilliseconds(o.GetProperty("startDate").GetInt64()),
+            EndDate = DateTimeOffset.FromUnixTimeMilliseconds(o.GetProperty("endDate").GetInt64()),
             ScriptData = scriptData ?? [],
             ServedRounds = served,
-            WarnedTurnAt = (long?)o["warnedTurnAt"],
-            DealtAt = ReadDealt(o["dealtAt"]),
+            WarnedTurnAt = o.TryGetProperty("warnedTurnAt", out var warned) && warned.ValueKind == JsonValueKind.Number ? warned.GetInt64() : null,
+            DealtAt = ReadDealt(o),
             Version = version,
         };
         record.StoredPlayers = BattleRecord.PlayersKey(record.Players);
         return record;
     }
 
-    public static string WriteRoundText(ServedRound round) => WriteRound(round).ToJsonString();
-
-    public static ServedRound? ReadRoundText(string json) => ReadRound(JsonNode.Parse(json));
-
-    private static JsonObject WriteRound(ServedRound round) => new()
+    public static string WriteRoundText(ServedRound round)
     {
-        ["topicId"] = round.TopicId,
-        ["questions"] = new JsonArray(round.Questions.Select(q => (JsonNode)new JsonObject
-        {
-            ["id"] = q.Id,
-            ["correct"] = q.CorrectAnswerId,
-            ["answers"] = Strings(q.AnswerIds),
-            ["answerTime"] = q.AnswerTime,
-            ["questionTime"] = q.QuestionTime,
-        }).ToArray()),
-    };
-
-    private static ServedRound? ReadRound(JsonNode? node)
-    {
-        if (node is not JsonObject o || o["questions"] is not JsonArray questions) return null;
-        return new ServedRound((string)o["topicId"]!, questions.OfType<JsonObject>().Select(q =>
-            new ServedQuestion((string)q["id"]!, (string)q["correct"]!, ReadStrings(q["answers"]), (double)q["answerTime"]!,
-                q["questionTime"] is JsonValue reading && reading.TryGetValue<double>(out var seconds) ? seconds : 0)).ToList());
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer)) WriteRound(w, round);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private static JsonObject WriteDealt(Dictionary<int, Dictionary<string, long>> dealt)
+    public static ServedRound? ReadRoundText(string json)
     {
-        var o = new JsonObject();
+        using var document = JsonDocument.Parse(json);
+        return ReadRound(document.RootElement);
+    }
+
+    private static void WriteRound(Utf8JsonWriter w, ServedRound round)
+    {
+        w.WriteStartObject();
+        w.WriteString("topicId", round.TopicId);
+        w.WriteStartArray("questions");
+        foreach (var q in round.Questions)
+        {
+            w.WriteStartObject();
+            w.WriteString("id", q.Id);
+            w.WriteString("correct", q.CorrectAnswerId);
+            WriteStrings(w, "answers", q.AnswerIds);
+            w.WriteNumber("answerTime", q.AnswerTime);
+            w.WriteNumber("questionTime", q.QuestionTime);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static ServedRound? ReadRound(JsonElement o)
+    {
+        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("questions", out var questions) || questions.ValueKind != JsonValueKind.Array)
+            return null;
+        var read = new List<ServedQuestion>(questions.GetArrayLength());
+        foreach (var q in questions.EnumerateArray())
+        {
+            if (q.ValueKind != JsonValueKind.Object) continue;
+            read.Add(new ServedQuestion(StringOf(q, "id")!, StringOf(q, "correct")!, ReadStrings(q, "answers"), q.GetProperty("answerTime").GetDouble(),
+                q.TryGetProperty("questionTime", out var reading) && reading.ValueKind == JsonValueKind.Number ? reading.GetDouble() : 0));
+        }
+        return new ServedRound(StringOf(o, "topicId")!, read);
+    }
+
+    private static void WriteDealt(Utf8JsonWriter w, Dictionary<int, Dictionary<string, long>> dealt)
+    {
+        w.WriteStartObject("dealtAt");
         foreach (var (round, players) in dealt.OrderBy(d => d.Key))
         {
-            var byPlayer = new JsonObject();
-            foreach (var (player, at) in players) byPlayer[player] = at;
-            o[round.ToString(System.Globalization.CultureInfo.InvariantCulture)] = byPlayer;
+            w.WriteStartObject(round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var (player, at) in players) w.WriteNumber(player, at);
+            w.WriteEndObject();
         }
-        return o;
+        w.WriteEndObject();
     }
 
-    private static Dictionary<int, Dictionary<string, long>> ReadDealt(JsonNode? node)
+    private static Dictionary<int, Dictionary<string, long>> ReadDealt(JsonElement o)
     {
         var dealt = new Dictionary<int, Dictionary<string, long>>();
-        if (node is not JsonObject rounds) return dealt;
-        foreach (var (key, value) in rounds)
-            if (int.TryParse(key, System.Globalization.CultureInfo.InvariantCulture, out var round) && value is JsonObject players)
-                dealt[round] = players.Where(p => p.Value is JsonValue v && v.TryGetValue<long>(out _))
-                    .ToDictionary(p => p.Key, p => p.Value!.GetValue<long>());
+        if (!o.TryGetProperty("dealtAt", out var rounds) || rounds.ValueKind != JsonValueKind.Object) return dealt;
+        foreach (var r in rounds.EnumerateObject())
+        {
+            if (!int.TryParse(r.Name, System.Globalization.CultureInfo.InvariantCulture, out var round) || r.Value.ValueKind != JsonValueKind.Object) continue;
+            var players = new Dictionary<string, long>();
+            foreach (var p in r.Value.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt64(out var at))
+                    players[p.Name] = at;
+            dealt[round] = players;
+        }
         return dealt;
     }
 
-    private static JsonArray Strings(IEnumerable<string> values) => new(values.Select(v => (JsonNode)v).ToArray());
+    private static string? StringOf(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
-    private static List<string> ReadStrings(JsonNode? node) =>
-        node is JsonArray a ? a.Select(v => (string)v!).ToList() : [];
+    private static List<string> ReadStrings(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var values) || values.ValueKind != JsonValueKind.Array) return [];
+        var read = new List<string>(values.GetArrayLength());
+        foreach (var v in values.EnumerateArray()) read.Add(v.GetString()!);
+        return read;
+    }
 }
