@@ -86,7 +86,7 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
         var players = battle.Players.ToList();
         var messages = ChallengeMessages(battle, result, actorId, moment, players).ToList();
         // the players' names once for every view of this change
-        var names = messages.Count > 0 ? await (from is null ? views.NamesOf(battle, ct) : ChallengeView.NamesOf(from, battle, ct)) : null;
+        var names = messages.Count > 0 ? await (from is null ? views.NamesOf(battle, ct) : views.NamesOf(from, battle, ct)) : null;
         var who = actorId is null ? null : names?.GetValueOrDefault(actorId);
 
         // each player reads the battle as they may see it: an opponent's round they have not played stays hidden

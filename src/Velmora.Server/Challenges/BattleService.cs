@@ -15,6 +15,7 @@ public sealed record BattleChange(BattleRecord? Battle, RefereeResult Result);
 public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvider time)
 {
     private const int MaxAttempts = 10;
+    private readonly WrittenBattles written = new();
 
     public long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -64,6 +65,7 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
             }
             if (change.Result.Accepted && change.Battle is not null)
             {
+                written.Forget(challengeId);
                 if (telling is not null) await pushes.Tell(change.Battle, telling, ct);
                 else await pushes.Announce(change.Battle, change.Result, actorId, moment, reminder, ct);
             }
@@ -74,23 +76,27 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
     /// <summary>
     /// A change ruled from the battle as read, outside the transaction: the read, the ruling and the battle's encoding
     /// all happen before it, so the transaction is just the versioned write and what belongs to it. <paramref name="read"/>
-    /// is the battle the caller read already (used for the first attempt only).
+    /// is the battle the caller read already (used for the first attempt only). With <paramref name="lastWrittenHere"/>,
+    /// the battle as this node last wrote it stands in for that first read: a stale one costs the write a retry, and a
+    /// refusal ruled from it is ruled again from a fresh read, so nothing is decided on an old state.
     /// </summary>
     public async Task<BattleChange> Rule(string challengeId, string? actorId, BattleMoment moment, Ruling rule, CancellationToken ct,
-        BattleRecord? read = null, Alongside? alongside = null)
+        BattleRecord? read = null, Alongside? alongside = null, bool lastWrittenHere = false)
     {
         for (var attempt = 1; ; attempt++)
         {
-            var battle = attempt == 1 && read is not null ? read : await store.Challenges.Get(challengeId, ct);
+            var kept = attempt == 1 && read is null && lastWrittenHere ? written.Read(challengeId) : null;
+            var battle = kept ?? (attempt == 1 && read is not null ? read : await store.Challenges.Get(challengeId, ct));
             if (battle is null) return new BattleChange(null, RefereeResult.Refused("challengeInstanceId", "INVALID"));
             var now = Now;
             var result = rule(battle, now);
+            if (!result.Accepted && kept is not null) continue;
             if (!result.Accepted) return new BattleChange(battle, result);
             var write = BattleWrite.Of(battle, now);
             var reminder = pushes.ReminderFor(battle, result);
             // with other nodes, the messages go into the transaction too: they are made before it, like the write
             var telling = pushes.StagesInTransaction ? await pushes.Prepare(null, battle, result, actorId, moment, reminder, ct) : null;
-            var written = await store.InTransaction(async (scope, tct) =>
+            var stored = await store.InTransaction(async (scope, tct) =>
             {
                 if (!await scope.Challenges.TryUpdate(write, tct)) return false;
                 if (alongside is not null) await alongside(scope, battle, now, tct);
@@ -100,11 +106,13 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
                 if (telling is not null) await pushes.Stage(scope, telling, tct);
                 return true;
             }, ct);
-            if (!written)
+            if (!stored)
             {
+                written.Forget(challengeId);
                 if (attempt < MaxAttempts) continue;
                 throw new BattleChangedMeanwhile();
             }
+            written.Keep(write);
             battle.Version = write.ExpectedVersion + 1;
             battle.StoredPlayers = BattleRecord.PlayersKey(battle.Players);
             if (telling is not null) await pushes.Tell(battle, telling, ct);

@@ -12,7 +12,7 @@ namespace Velmora.Server.Challenges;
 /// opponent's answers are there for the recap. The service's own record of the served questions (with their right
 /// answers) never leaves it.
 /// </summary>
-public sealed class ChallengeView(IStore store)
+public sealed class ChallengeView(IStore store, Transport.SessionRegistry sessions)
 {
     public async Task<ChallengeObject> For(BattleRecord battle, string viewerId, CancellationToken ct) => (await For([battle], viewerId, ct))[0];
 
@@ -23,12 +23,27 @@ public sealed class ChallengeView(IStore store)
         return battles.Select(b => Build(b, viewerId, names)).ToList();
     }
 
-    /// <summary>The display names of everyone a view of the battle names, in one read.</summary>
+    /// <summary>
+    /// The display names of everyone a view of the battle names. A player signed in on this node has theirs in the
+    /// session (a rename changes it there, too); only the others are read, in one read, and none when all are here.
+    /// </summary>
     public Task<IReadOnlyDictionary<string, string>> NamesOf(BattleRecord battle, CancellationToken ct) => NamesOf(store, battle, ct);
 
     /// <summary><see cref="NamesOf(BattleRecord, CancellationToken)"/> read in <paramref name="from"/> (a transaction's scope).</summary>
-    public static async Task<IReadOnlyDictionary<string, string>> NamesOf(IStoreScope from, BattleRecord battle, CancellationToken ct) =>
-        (await from.Accounts.FindByIds(battle.Players.Concat(battle.DeclinedIds).Distinct().ToList(), ct)).ToDictionary(a => a.Id, a => a.DisplayName);
+    public async Task<IReadOnlyDictionary<string, string>> NamesOf(IStoreScope from, BattleRecord battle, CancellationToken ct)
+    {
+        var names = new Dictionary<string, string>();
+        var away = new List<string>();
+        foreach (var id in battle.Players.Concat(battle.DeclinedIds).Distinct())
+        {
+            if (sessions.SessionsOf(id).FirstOrDefault()?.Player is { } here && here.Id == id) names[id] = here.DisplayName;
+            else away.Add(id);
+        }
+        if (away.Count > 0)
+            foreach (var account in await from.Accounts.FindByIds(away, ct))
+                names[account.Id] = account.DisplayName;
+        return names;
+    }
 
     /// <summary>The battle as <paramref name="viewerId"/> sees it, with names read before (<see cref="NamesOf(BattleRecord, CancellationToken)"/>).</summary>
     public static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names)

@@ -72,8 +72,7 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
             RoundQuestionPicker? picker = null;
             if (!battle.ServedRounds.ContainsKey(round))
             {
-                recent = [];
-                foreach (var p in battle.Players) recent.UnionWith(await store.BattleHistory.RecentlyServed(p, content.RecentQuestionsAvoided, ct));
+                recent = [.. await store.BattleHistory.RecentlyServed(battle.Players.ToList(), content.RecentQuestionsAvoided, ct)];
                 picker = await Picker(ct);
             }
             // the first deal to this player: chosen now when nobody was dealt the round yet, and the time noted either way;

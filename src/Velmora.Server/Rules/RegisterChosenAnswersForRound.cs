@@ -24,7 +24,7 @@ internal sealed class RegisterChosenAnswersForRound(BattleService battles) : IEv
         var change = await battles.Rule(challengeId, player.Id, BattleMoment.RoundPlayed, (battle, now) =>
             IsStored(battle.RoundRecord(round, player.Id), attributes["chosenAnswers"]) ? AlreadyStored
                 : BattleReferee.RegisterRound(battle, player.Id, round, attributes["chosenAnswers"], attributes["usedPowerUps"], now,
-                    battle.DealtTo(round, player.Id) ?? battle.LatestTurnChangeTime), ct);
+                    battle.DealtTo(round, player.Id) ?? battle.LatestTurnChangeTime), ct, lastWrittenHere: true);
         if (change.Result == AlreadyStored) return RuleAnswer.Ok();
         return change.Result.Error is { } error ? RuleAnswer.Fail(error.Field, error.Code) : RuleAnswer.Ok();
     }

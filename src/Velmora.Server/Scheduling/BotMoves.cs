@@ -54,9 +54,7 @@ public sealed class BotMoves(IStore store, BattleService battles, BattleContent 
         var round = battle.RoundNumber;
         if (!battle.ServedRounds.TryGetValue(round, out var served))
         {
-            var recent = new HashSet<string>();
-            foreach (var player in battle.Players.Where(p => !BotPlayers.IsBot(p)))
-                recent.UnionWith(await scope.BattleHistory.RecentlyServed(player, content.RecentQuestionsAvoided, ct));
+            var recent = await scope.BattleHistory.RecentlyServed(battle.Players.Where(p => !BotPlayers.IsBot(p)).ToList(), content.RecentQuestionsAvoided, ct);
             served = new RoundQuestionPicker(await Reviews.QuestionWithholding.DealableBank(content, scope, ct), Random.Shared)
                 .Pick(round, battle.ServedRounds.OrderBy(r => r.Key).Select(r => r.Value.TopicId), recent);
             battle.ServedRounds[round] = served;

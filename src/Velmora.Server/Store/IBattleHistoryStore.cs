@@ -24,7 +24,10 @@ public interface IBattleHistoryStore
     Task NoteServed(string playerId, IEnumerable<string> questionIds, long now, CancellationToken ct);
 
     /// <summary>The ids of the questions most recently served to the player, at most <paramref name="count"/>.</summary>
-    Task<IReadOnlySet<string>> RecentlyServed(string playerId, int count, CancellationToken ct);
+    Task<IReadOnlySet<string>> RecentlyServed(string playerId, int count, CancellationToken ct) => RecentlyServed([playerId], count, ct);
+
+    /// <summary>The questions most recently served to any of the players, at most <paramref name="count"/> of each, in one read.</summary>
+    Task<IReadOnlySet<string>> RecentlyServed(IReadOnlyList<string> playerIds, int count, CancellationToken ct);
 
     /// <summary>Notes that the player started (created, joined or accepted) a battle.</summary>
     Task NoteStart(string playerId, string challengeId, long at, CancellationToken ct);

@@ -269,6 +269,22 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal(battle.Version, read.Version);
     }
 
+    [Fact]
+    public async Task Recently_served_questions_are_each_players_newest_read_together()
+    {
+        var ann = Account("Anja");
+        var ben = Account("Bodo");
+        await Store.Accounts.Create(ann, "{}", None);
+        await Store.Accounts.Create(ben, "{}", None);
+        await Store.BattleHistory.NoteServed(ann.Id, ["q1", "q2"], 1, None);
+        await Store.BattleHistory.NoteServed(ann.Id, ["q3", "q4"], 2, None);
+        await Store.BattleHistory.NoteServed(ben.Id, ["q5", "q1"], 3, None);
+
+        Assert.Equal(["q3", "q4"], (await Store.BattleHistory.RecentlyServed(ann.Id, 2, None)).Order());
+        Assert.Equal(["q1", "q3", "q4", "q5"], (await Store.BattleHistory.RecentlyServed([ann.Id, ben.Id], 2, None)).Order());
+        Assert.Empty(await Store.BattleHistory.RecentlyServed([], 2, None));
+    }
+
     // everything a battle keeps, as one comparable text
     private static string Stored(BattleRecord b) =>
         string.Join("|", b.Id, b.ShortCode, b.AccessType, b.ChallengerId, string.Join(",", b.AcceptedIds), string.Join(",", b.ChallengedIds),

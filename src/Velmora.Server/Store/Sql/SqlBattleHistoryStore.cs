@@ -44,10 +44,17 @@ internal sealed class SqlBattleHistoryStore(SqlSession session) : IBattleHistory
                  """, parameters, t, cancellationToken: ct));
         }, ct);
 
-    public Task<IReadOnlySet<string>> RecentlyServed(string playerId, int count, CancellationToken ct) =>
-        session.Run(async (c, t) => (IReadOnlySet<string>)(await c.QueryAsync<string>(new CommandDefinition(
-            "SELECT question_id FROM served_questions WHERE player_id = @playerId ORDER BY served_at DESC LIMIT @count",
-            new { playerId, count }, t, cancellationToken: ct))).ToHashSet(), ct);
+    // one statement for all of them, each player's part read from the (player, time) index as its own
+    public Task<IReadOnlySet<string>> RecentlyServed(IReadOnlyList<string> playerIds, int count, CancellationToken ct)
+    {
+        if (playerIds.Count == 0) return Task.FromResult<IReadOnlySet<string>>(new HashSet<string>());
+        var parameters = new DynamicParameters(new { count });
+        for (var i = 0; i < playerIds.Count; i++) parameters.Add("p" + i, playerIds[i]);
+        var sql = string.Join(" UNION ALL ", playerIds.Select((_, i) =>
+            $"SELECT question_id FROM (SELECT question_id FROM served_questions WHERE player_id = @p{i} ORDER BY served_at DESC LIMIT @count) r{i}"));
+        return session.Run(async (c, t) => (IReadOnlySet<string>)(await c.QueryAsync<string>(new CommandDefinition(sql, parameters, t,
+            cancellationToken: ct))).ToHashSet(), ct);
+    }
 
     public Task NoteStart(string playerId, string challengeId, long at, CancellationToken ct) =>
         session.Run((c, t) => c.ExecuteAsync(new CommandDefinition(
