@@ -34,11 +34,15 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
             ? new TurnReminder(next, Script(ScriptMessageCodes.YourTurnPush, TurnData(battle)))
             : null;
 
+    /// <summary>Whether the reminder's player has no session here, so that the change keeps it (<see cref="KeepIfAway"/>).</summary>
+    public bool IsAway(TurnReminder? reminder) =>
+        reminder is not null && !BotPlayers.IsBot(reminder.PlayerId) && sessions.SessionsOf(reminder.PlayerId).Count == 0;
+
     /// <summary>Keeps the reminder in the change's transaction when its player is not here to get it directly.</summary>
     public async Task KeepIfAway(IStoreScope scope, BattleRecord battle, TurnReminder? reminder, CancellationToken ct)
     {
-        if (reminder is null || BotPlayers.IsBot(reminder.PlayerId) || sessions.SessionsOf(reminder.PlayerId).Count > 0) return;
-        await kept.Keep(scope, reminder.PlayerId, battle.Id, reminder.Message, ct);
+        if (!IsAway(reminder)) return;
+        await kept.Keep(scope, reminder!.PlayerId, battle.Id, reminder.Message, ct);
         reminder.Kept = true;
     }
 

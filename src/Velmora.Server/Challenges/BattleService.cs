@@ -19,6 +19,12 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
 
     public long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>
+    /// The battle as this node last wrote it (a copy), or null: a stand-in for a read, for a caller that checks anything
+    /// it decides on a state that may have moved on since (a change is written only from the stored version).
+    /// </summary>
+    public BattleRecord? LastWrittenHere(string challengeId) => written.Read(challengeId);
+
     public delegate Task<RefereeResult> Decision(BattleRecord battle, IStoreScope scope, long now, CancellationToken ct);
 
     /// <summary>A decision from the battle alone (and what the caller read before): no store call, so it runs before the transaction.</summary>
@@ -96,7 +102,11 @@ public sealed class BattleService(IStore store, BattlePushes pushes, TimeProvide
             var reminder = pushes.ReminderFor(battle, result);
             // with other nodes, the messages go into the transaction too: they are made before it, like the write
             var telling = pushes.StagesInTransaction ? await pushes.Prepare(null, battle, result, actorId, moment, reminder, ct) : null;
-            var stored = await store.InTransaction(async (scope, tct) =>
+            // a change that is just the battle's own row commits on its own where that is one round trip; a reminder
+            // that a player here gets at once is not kept (were they gone by then, the reminder is kept on delivery)
+            var alone = alongside is null && result.Outcome is null && telling is null && !write.PlayersChanged && !pushes.IsAway(reminder)
+                        && !store.SharesCommits;
+            var stored = alone ? await store.Challenges.TryUpdate(write, ct) : await store.InTransaction(async (scope, tct) =>
             {
                 if (!await scope.Challenges.TryUpdate(write, tct)) return false;
                 if (alongside is not null) await alongside(scope, battle, now, tct);

@@ -51,21 +51,32 @@ internal sealed class GetQuestionsForRound(IStore store, BattleService battles, 
 
     private async Task<(ServedRound Round, bool Noted)> ForBattle(Player player, string challengeId, int round, CancellationToken ct)
     {
-        for (var attempt = 0; attempt < 3; attempt++)
+        for (var attempt = 0; attempt < 4; attempt++)
         {
-            var battle = await store.Challenges.Get(challengeId, ct);
-            if (battle is null || !battle.HasPlayer(player.Id)) throw new RuleRefusal("challengeInstanceId", ErrorCodes.Invalid);
+            // the battle as this node last wrote it (most often the opponent's hand-in) stands in for the first read:
+            // what it answers from facts that never change again is so, anything else is looked at in a fresh read
+            var kept = attempt == 0 ? battles.LastWrittenHere(challengeId) : null;
+            var battle = kept ?? await store.Challenges.Get(challengeId, ct);
+            if (battle is null || !battle.HasPlayer(player.Id))
+            {
+                if (kept is not null) continue;
+                throw new RuleRefusal("challengeInstanceId", ErrorCodes.Invalid);
+            }
             if (battle.ServedRounds.TryGetValue(round, out var known))
             {
                 // a round reaches a player once it is theirs to play: the other side never reads it, right answers and all, early
-                if (battle.DealtTo(round, player.Id) is not null || battle.HasPlayed(round, player.Id) || battle.State != ChallengeState.Running)
-                    return (known, false);
+                if (battle.DealtTo(round, player.Id) is not null || battle.HasPlayed(round, player.Id)) return (known, false);
+                if (kept is not null && !OnTurnFor(battle, player.Id, round)) continue;
+                if (battle.State != ChallengeState.Running) return (known, false);
                 if (!OnTurnFor(battle, player.Id, round)) throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
             }
             else if (round != battle.RoundNumber
                      || battle.State == ChallengeState.Running && battle.NextPlayerId != player.Id
                      || battle.State is not (ChallengeState.Running or ChallengeState.Complete))
+            {
+                if (kept is not null) continue;
                 throw new RuleRefusal(RoundNumber, "NOT_CURRENT");
+            }
 
             // what the players saw lately and which questions may be dealt, read before the change: the transaction is only the write
             HashSet<string>? recent = null;

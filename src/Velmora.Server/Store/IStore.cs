@@ -18,6 +18,12 @@ public interface IStore : IStoreScope, IAsyncDisposable
     /// </summary>
     Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct);
 
+    /// <summary>
+    /// Whether writers that wait share one durable commit (SQLite's group commit): a lone write is then cheaper inside
+    /// <see cref="InTransaction{T}"/> than on its own. Elsewhere a single statement commits on its own in one round trip.
+    /// </summary>
+    bool SharesCommits { get; }
+
     /// <summary>A cheap round trip to the database (for /healthz).</summary>
     Task Ping(CancellationToken ct);
 }

@@ -66,4 +66,27 @@ public sealed class StaleBattleReadTests : NodesOnOneDatabase
         var stored = RoundOf(await ann.Challenge(id), 2, ben.Id);
         Assert.Equal(first.Select(a => (string?)a!["answerId"]), stored.Select(a => (string?)a!["answerId"]));
     }
+
+    [Fact]
+    public async Task A_deal_on_a_node_that_last_wrote_an_older_state_gives_the_round_as_stored()
+    {
+        await using var nodeA = await Node();
+        await using var nodeB = await Node();
+        await using var ann = await nodeA.NewGamer("ann");
+        await using var ben = await nodeB.NewGamer("ben");
+        var id = await AnnPlaysOnA(ann, ben);
+        Assert.Null((await ben.PlayRound(id, 2, right: 1)).Error());
+        var bens = await ben.Questions(id, 3);
+        Assert.Null((await ben.Submit(id, 3, BattleSteps.Answers(bens, right: 1))).Error());
+
+        // A last wrote the battle at ann's round 2, with ben on turn and round 3 not dealt
+        var anns = await ann.Questions(id, 3);
+
+        Assert.Null(anns.Error());
+        Assert.Equal(IdsOf(bens), IdsOf(anns));
+        Assert.Null((await ann.Submit(id, 3, BattleSteps.Answers(anns, right: 2))).Error());
+    }
+
+    private static IEnumerable<string?> IdsOf(JsonObject questions) =>
+        questions["scriptData"]!["questions"]!.AsArray().Select(q => (string?)q!["ID"]);
 }

@@ -44,6 +44,8 @@ internal abstract class SqlStore : IStore
     public IKeptNoticeStore Notices => autoCommit.Notices;
     public IPushedMessageStore PushedMessages => autoCommit.PushedMessages;
 
+    public virtual bool SharesCommits => false;
+
     public abstract Task<DbConnection> OpenConnection(CancellationToken ct);
 
     /// <summary>Begins a transaction that takes the write lock at once where the database has one.</summary>

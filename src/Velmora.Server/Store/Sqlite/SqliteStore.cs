@@ -54,6 +54,8 @@ internal sealed class SqliteStore : SqlStore
 
     // SQLite lets one writer in at a time: this process's transactions queue here instead of sleeping in the busy
     // handler, and those that waited together commit together
+    public override bool SharesCommits => true;
+
     public override Task<T> InTransaction<T>(Func<IStoreScope, CancellationToken, Task<T>> work, CancellationToken ct) => writes.Run(work, ct);
 
     // BEGIN IMMEDIATE: take the write lock up front, so two read-then-write transactions never deadlock
