@@ -9,11 +9,12 @@ namespace Velmora.Server.Store;
 /// </summary>
 public sealed class BattleWrite
 {
-    private BattleWrite(BattleRecord battle, long now, string body, bool playersChanged)
+    private BattleWrite(BattleRecord battle, long now, byte[] utf8, bool playersChanged)
     {
         Battle = battle;
         Now = now;
-        Body = body;
+        Utf8 = utf8;
+        Body = System.Text.Encoding.UTF8.GetString(utf8);
         ExpectedVersion = battle.Version;
         PlayersChanged = playersChanged;
     }
@@ -21,11 +22,13 @@ public sealed class BattleWrite
     public BattleRecord Battle { get; }
     public long Now { get; }
     internal string Body { get; }
+    /// <summary>The same text as UTF-8, as it was written (kept by <see cref="WrittenBattles"/>).</summary>
+    internal byte[] Utf8 { get; }
     /// <summary>The version the battle was read at: the write happens only if it is still the stored one.</summary>
     public long ExpectedVersion { get; }
     /// <summary>Someone joined since the read: the players' index rows need writing too.</summary>
     internal bool PlayersChanged { get; }
 
     public static BattleWrite Of(BattleRecord battle, long now) =>
-        new(battle, now, BattleRecordCodec.Write(battle), battle.StoredPlayers != BattleRecord.PlayersKey(battle.Players));
+        new(battle, now, BattleRecordCodec.WriteUtf8(battle), battle.StoredPlayers != BattleRecord.PlayersKey(battle.Players));
 }

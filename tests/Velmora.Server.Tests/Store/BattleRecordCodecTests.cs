@@ -23,6 +23,7 @@ public sealed class BattleRecordCodecTests
         Assert.Equal(["a", "b"], battle.ServedRounds[1].Questions[0].AnswerIds);
         Assert.Equal(1_700_000_000_500, battle.DealtTo(1, "ann"));
         Assert.Equal(Stored, BattleRecordCodec.Write(battle));
+        Assert.Equal(Stored, BattleRecordCodec.Write(BattleRecordCodec.Read("b1", System.Text.Encoding.UTF8.GetBytes(Stored), 7)));
     }
 
     [Fact]

@@ -11,10 +11,16 @@ namespace Velmora.Server.Store.Sql;
 /// </summary>
 internal static class BattleRecordCodec
 {
+    // each thread writes into a buffer of its own that stays grown, so a document is not copied up through doubling sizes
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? scratch;
+
+    public static string Write(BattleRecord battle) => Encoding.UTF8.GetString(WriteUtf8(battle));
+
     // written straight to text: the script data (the rounds, the larger part) is not copied into a new tree first
-    public static string Write(BattleRecord battle)
+    public static byte[] WriteUtf8(BattleRecord battle)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        var buffer = scratch ??= new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+        buffer.ResetWrittenCount();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
@@ -41,7 +47,7 @@ internal static class BattleRecordCodec
             WriteDealt(w, battle.DealtAt);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static void WriteStrings(Utf8JsonWriter w, string name, IEnumerable<string> values)
@@ -54,11 +60,20 @@ internal static class BattleRecordCodec
     public static BattleRecord Read(string id, string json, long version)
     {
         using var document = JsonDocument.Parse(json);
-        var o = document.RootElement;
+        return Read(id, document.RootElement, version, own: false);
+    }
+
+    /// <summary>A battle from its UTF-8 text, which must not change afterwards: its script data reads from it, uncopied.</summary>
+    public static BattleRecord Read(string id, ReadOnlyMemory<byte> utf8, long version) =>
+        // not disposed: the script data's nodes stand on this document for as long as they live
+        Read(id, JsonDocument.Parse(utf8).RootElement, version, own: true);
+
+    private static BattleRecord Read(string id, JsonElement o, long version, bool own)
+    {
         // the script data stays a document the rules read and change; the service's own parts are read straight
         // from the text, without building a tree of nodes for them
         var scriptData = o.TryGetProperty("scriptData", out var data) && data.ValueKind == JsonValueKind.Object
-            ? JsonObject.Create(data.Clone())
+            ? JsonObject.Create(own ? data : data.Clone())
             : null;
         var served = new Dictionary<int, ServedRound>();
         if (o.TryGetProperty("servedRounds", out var rounds) && rounds.ValueKind == JsonValueKind.Object)
