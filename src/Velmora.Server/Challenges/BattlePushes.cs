@@ -95,9 +95,10 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
 
         // each player reads the battle as they may see it: an opponent's round they have not played stays hidden
         var viewsOf = new Dictionary<string, Velmora.Protocol.Challenges.ChallengeObject>();
+        var scriptData = messages.Count > 0 || result.ScoresChanged ? ChallengeView.TextOf(battle) : null;
         foreach (var (playerId, message) in messages)
         {
-            if (!viewsOf.TryGetValue(playerId, out var view)) viewsOf[playerId] = view = ChallengeView.Build(battle, playerId, names!);
+            if (!viewsOf.TryGetValue(playerId, out var view)) viewsOf[playerId] = view = ChallengeView.Build(battle, playerId, names!, scriptData!);
             telling.Messages.Add((playerId, message(view, who)));
         }
 
@@ -105,7 +106,7 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
             foreach (var playerId in players)
                 telling.Messages.Add((playerId, Script(ScriptMessageCodes.BattleScoresChanged, new JsonObject
                 {
-                    ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle, playerId),
+                    ["challengeId"] = battle.Id, ["battleStatus"] = ChallengeView.BattleStatusOf(battle, playerId, scriptData!),
                 })));
 
         if (result.TurnChanged)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Protocol.Challenges;
 using Velmora.Server.Store;
@@ -46,7 +47,17 @@ public sealed class ChallengeView(IStore store, Transport.SessionRegistry sessio
     }
 
     /// <summary>The battle as <paramref name="viewerId"/> sees it, with names read before (<see cref="NamesOf(BattleRecord, CancellationToken)"/>).</summary>
-    public static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names)
+    public static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names) =>
+        Build(battle, viewerId, names, TextOf(battle));
+
+    /// <summary>
+    /// The battle's script data as text, for the views of one change: each view's copy is parsed from it, and only
+    /// what is withheld from that viewer becomes a tree of its own; the rest is written out as it was read.
+    /// </summary>
+    public static byte[] TextOf(BattleRecord battle) => JsonSerializer.SerializeToUtf8Bytes(battle.ScriptData);
+
+    /// <summary><see cref="Build(BattleRecord, string, IReadOnlyDictionary{string, string})"/> from the script data's <see cref="TextOf"/>.</summary>
+    public static ChallengeObject Build(BattleRecord battle, string viewerId, IReadOnlyDictionary<string, string> names, byte[] scriptData)
     {
         ChallengePlayer Player(string id) => new() { Id = id, Name = names.GetValueOrDefault(id) };
         return new ChallengeObject
@@ -61,14 +72,16 @@ public sealed class ChallengeView(IStore store, Transport.SessionRegistry sessio
             NextPlayer = battle.NextPlayerId,
             StartDate = battle.StartDate.UtcDateTime,
             EndDate = battle.EndDate.UtcDateTime,
-            ScriptData = ScriptDataFor(battle, viewerId),
+            ScriptData = ScriptDataFor(battle, viewerId, scriptData),
         };
     }
 
     /// <summary>The battle's script data as <paramref name="viewerId"/> may read it (a copy).</summary>
-    public static JsonObject ScriptDataFor(BattleRecord battle, string viewerId)
+    public static JsonObject ScriptDataFor(BattleRecord battle, string viewerId) => ScriptDataFor(battle, viewerId, TextOf(battle));
+
+    private static JsonObject ScriptDataFor(BattleRecord battle, string viewerId, byte[] scriptData)
     {
-        var data = (JsonObject)battle.ScriptData.DeepClone();
+        var data = CopyOf(scriptData);
         if (data["battleStatus"] is JsonObject status) Withhold(status, battle, viewerId);
         // the creator's round 1 as published, beside "battleStatus"
         if (!battle.HasPlayed(1, viewerId) && data["chosenAnswers"] is JsonArray published) Hide(published);
@@ -76,13 +89,20 @@ public sealed class ChallengeView(IStore store, Transport.SessionRegistry sessio
     }
 
     /// <summary>The "battleStatus" as "battleScoresChanged" carries it to <paramref name="viewerId"/> (a copy).</summary>
-    public static JsonObject BattleStatusOf(BattleRecord battle, string viewerId)
+    public static JsonObject BattleStatusOf(BattleRecord battle, string viewerId) => BattleStatusOf(battle, viewerId, TextOf(battle));
+
+    /// <summary><see cref="BattleStatusOf(BattleRecord, string)"/> from the script data's <see cref="TextOf"/>.</summary>
+    public static JsonObject BattleStatusOf(BattleRecord battle, string viewerId, byte[] scriptData)
     {
-        if (battle.ScriptData["battleStatus"] is not JsonObject stored) return new JsonObject { ["rounds"] = new JsonArray() };
-        var status = (JsonObject)stored.DeepClone();
+        var data = CopyOf(scriptData);
+        if (data["battleStatus"] is not JsonObject status) return new JsonObject { ["rounds"] = new JsonArray() };
+        data.Remove("battleStatus");
         Withhold(status, battle, viewerId);
         return status;
     }
+
+    // parsed, not cloned: nodes are made only where the copy is read or changed
+    private static JsonObject CopyOf(byte[] scriptData) => JsonNode.Parse(scriptData)!.AsObject();
 
     private static void Withhold(JsonObject status, BattleRecord battle, string viewerId)
     {
