@@ -90,4 +90,15 @@ public sealed class StorePoolTests : IAsyncLifetime
         }
         Assert.Null((await Details(client)).Answer["error"]);
     }
+    [Theory]
+    [InlineData("Host=db", 64, true)]
+    [InlineData("Host=db;Max Auto Prepare=0;No Reset On Close=false", 0, false)]
+    [InlineData("Host=db;maxautoprepare=5", 5, true)]
+    public void The_store_prepares_its_statements_and_skips_the_reset_unless_the_connection_string_says_otherwise(string given, int prepared,
+        bool noReset)
+    {
+        var tuned = new NpgsqlConnectionStringBuilder(Velmora.Server.Store.Postgres.PostgresStore.Tuned(given));
+
+        Assert.Equal((prepared, noReset, "db"), (tuned.MaxAutoPrepare, tuned.NoResetOnClose, tuned.Host));
+    }
 }
