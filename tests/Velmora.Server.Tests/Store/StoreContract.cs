@@ -190,10 +190,7 @@ public abstract class StoreContract : IAsyncLifetime
     public async Task Open_and_running_battles_are_listed_before_any_number_of_more_recently_changed_finished_ones()
     {
         const int Count = 100;                        // what the hub gets: the client asks without a count
-        var ann = Account("Anja");
-        var ben = Account("Bodo");
-        await Store.Accounts.Create(ann, "{}", None);
-        await Store.Accounts.Create(ben, "{}", None);
+        var (ann, ben) = await TwoPlayers();
         BattleRecord Battle(string state) => new()
         {
             Id = Guid.NewGuid().ToString("N"), AccessType = "PUBLIC", ChallengerId = ann.Id, AcceptedIds = [ann.Id, ben.Id], State = state,
@@ -242,13 +239,11 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal(account.UserName, (await Store.Accounts.FindByUserName(account.UserName!, None))?.UserName);
         Assert.Equal("Zoë \"Z\"", (string?)(await Store.PlayerData.Get(account.Id, None))!.Data["name"]);
     }
+
     [Fact]
     public async Task A_battle_reads_back_as_it_was_written_after_insert_and_update()
     {
-        var ann = Account("Anja");
-        var ben = Account("Bodo");
-        await Store.Accounts.Create(ann, "{}", None);
-        await Store.Accounts.Create(ben, "{}", None);
+        var (ann, ben) = await TwoPlayers();
         var battle = new BattleRecord
         {
             Id = Guid.NewGuid().ToString("N"), AccessType = "PUBLIC", ChallengerId = ann.Id, AcceptedIds = [ann.Id, ben.Id],
@@ -272,10 +267,7 @@ public abstract class StoreContract : IAsyncLifetime
     [Fact]
     public async Task Recently_served_questions_are_each_players_newest_read_together()
     {
-        var ann = Account("Anja");
-        var ben = Account("Bodo");
-        await Store.Accounts.Create(ann, "{}", None);
-        await Store.Accounts.Create(ben, "{}", None);
+        var (ann, ben) = await TwoPlayers();
         await Store.BattleHistory.NoteServed(ann.Id, ["q1", "q2"], 1, None);
         await Store.BattleHistory.NoteServed(ann.Id, ["q3", "q4"], 2, None);
         await Store.BattleHistory.NoteServed(ben.Id, ["q5", "q1"], 3, None);
@@ -283,6 +275,14 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal(["q3", "q4"], (await Store.BattleHistory.RecentlyServed(ann.Id, 2, None)).Order());
         Assert.Equal(["q1", "q3", "q4", "q5"], (await Store.BattleHistory.RecentlyServed([ann.Id, ben.Id], 2, None)).Order());
         Assert.Empty(await Store.BattleHistory.RecentlyServed([], 2, None));
+    }
+
+    private async Task<(AccountRecord, AccountRecord)> TwoPlayers()
+    {
+        var (ann, ben) = (Account("Anja"), Account("Bodo"));
+        await Store.Accounts.Create(ann, "{}", None);
+        await Store.Accounts.Create(ben, "{}", None);
+        return (ann, ben);
     }
 
     // everything a battle keeps, as one comparable text

@@ -9,6 +9,24 @@ namespace Velmora.Server.Tests.Transport;
 /// </summary>
 public sealed class StaleBattleReadTests : NodesOnOneDatabase
 {
+    // ann on node A, ben on node B
+    private sealed record TwoNodes(Service A, Service B, Gamer Ann, Gamer Ben) : IAsyncDisposable
+    {
+        public static async Task<TwoNodes> Start(StaleBattleReadTests test)
+        {
+            var (a, b) = (await test.Node(), await test.Node());
+            return new TwoNodes(a, b, await a.NewGamer("ann"), await b.NewGamer("ben"));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await Ann.DisposeAsync();
+            await Ben.DisposeAsync();
+            await A.DisposeAsync();
+            await B.DisposeAsync();
+        }
+    }
+
     // ben publishes on B, ann joins and plays rounds 1 and 2 on A: A last wrote the battle with ben on turn
     private static async Task<string> AnnPlaysOnA(Gamer ann, Gamer ben)
     {
@@ -25,10 +43,8 @@ public sealed class StaleBattleReadTests : NodesOnOneDatabase
     [Fact]
     public async Task A_round_the_old_state_would_refuse_is_taken_when_it_is_the_players_turn_as_stored()
     {
-        await using var nodeA = await Node();
-        await using var nodeB = await Node();
-        await using var ann = await nodeA.NewGamer("ann");
-        await using var ben = await nodeB.NewGamer("ben");
+        await using var w = await TwoNodes.Start(this);
+        var (nodeA, nodeB, ann, ben) = (w.A, w.B, w.Ann, w.Ben);
         await using var annOnB = await nodeB.SecondSession(ann);
         var id = await AnnPlaysOnA(ann, ben);
         Assert.Null((await ben.PlayRound(id, 2, right: 1)).Error());
@@ -46,10 +62,8 @@ public sealed class StaleBattleReadTests : NodesOnOneDatabase
     [Fact]
     public async Task A_round_the_old_state_would_take_is_refused_when_another_node_stored_other_answers_first()
     {
-        await using var nodeA = await Node();
-        await using var nodeB = await Node();
-        await using var ann = await nodeA.NewGamer("ann");
-        await using var ben = await nodeB.NewGamer("ben");
+        await using var w = await TwoNodes.Start(this);
+        var (nodeA, nodeB, ann, ben) = (w.A, w.B, w.Ann, w.Ben);
         var id = await AnnPlaysOnA(ann, ben);
         await using var benOnA = await nodeA.SecondSession(ben);
 
@@ -70,10 +84,8 @@ public sealed class StaleBattleReadTests : NodesOnOneDatabase
     [Fact]
     public async Task A_deal_on_a_node_that_last_wrote_an_older_state_gives_the_round_as_stored()
     {
-        await using var nodeA = await Node();
-        await using var nodeB = await Node();
-        await using var ann = await nodeA.NewGamer("ann");
-        await using var ben = await nodeB.NewGamer("ben");
+        await using var w = await TwoNodes.Start(this);
+        var (nodeA, nodeB, ann, ben) = (w.A, w.B, w.Ann, w.Ben);
         var id = await AnnPlaysOnA(ann, ben);
         Assert.Null((await ben.PlayRound(id, 2, right: 1)).Error());
         var bens = await ben.Questions(id, 3);
