@@ -23,7 +23,14 @@ public sealed class PlayCommandTests : IDisposable
         };
         using var program = Process.Start(start)!;
         var started = new TaskCompletionSource();
-        program.OutputDataReceived += (_, e) => { if (e.Data?.Contains("embedded service at ws://127.0.0.1:") == true) started.TrySetResult(); };
+        // what the program said, for the failure message of a program that does not stop
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        program.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line) said.Enqueue(line);
+            if (e.Data?.Contains("embedded service at ws://127.0.0.1:") == true) started.TrySetResult();
+        };
+        program.ErrorDataReceived += (_, e) => { if (e.Data is { } line) said.Enqueue(line); };
         program.BeginOutputReadLine();
         program.BeginErrorReadLine();
         try
@@ -32,7 +39,14 @@ public sealed class PlayCommandTests : IDisposable
             Assert.Equal(0, Kill(program.Id, signal));
 
             using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await program.WaitForExitAsync(patience.Token);
+            try
+            {
+                await program.WaitForExitAsync(patience.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                Assert.Fail("the program did not stop within 30 s of the signal; it said:\n" + string.Join("\n", said));
+            }
             Assert.Equal(0, program.ExitCode);
             Assert.True(File.Exists(Path.Combine(data, "velmora", "embedded", "velmora.db")));
         }
