@@ -4,7 +4,7 @@ using Velmora.Server.Transport;
 namespace Velmora.Server.Accounts;
 
 /// <summary>Signs a session in as an account: a new token, and the session known under the player.</summary>
-public sealed class SignIns(TokenService tokens, SessionRegistry sessions, IStore store, IMessagePush push)
+public sealed class SignIns(TokenService tokens, SessionRegistry sessions, IStore store)
 {
     /// <summary>The operator's revocations, as they reach this node's sessions.</summary>
     public TokenRevocations Revocations { get; } = new(store, sessions);
@@ -13,8 +13,6 @@ public sealed class SignIns(TokenService tokens, SessionRegistry sessions, IStor
     {
         var token = await tokens.Issue(account.Id, ct);
         Hold(session, account, token);
-        // before the answer: from when the client hears it is signed in, the other nodes hand its messages on
-        await push.PlayerArrived(account.Id, ct);
         return token;
     }
 
@@ -35,7 +33,6 @@ public sealed class SignIns(TokenService tokens, SessionRegistry sessions, IStor
             sessions.SignOutIfToken(session, hash);
             return null;
         }
-        await push.PlayerArrived(account.Id, ct);
         return account;
     }
 

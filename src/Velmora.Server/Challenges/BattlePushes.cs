@@ -57,8 +57,6 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
         // the frames for the other nodes, encoded with the messages so that the transaction only writes them
         internal List<PushRow>? Rows { get; set; }
         internal StagedPushes? Staged { get; set; }
-        // the change's transaction took the rows (null when none of them was for another node)
-        internal bool StagedWithChange { get; set; }
     }
 
     /// <summary>Whether a change's messages are worth making inside its transaction: only to keep them there for other nodes.</summary>
@@ -116,30 +114,20 @@ public sealed class BattlePushes(IMessagePush push, SessionRegistry sessions, Ch
             foreach (var playerId in players) telling.Messages.Add((playerId, Script(ScriptMessageCodes.BattleTurnChanged, TurnData(battle))));
             if (reminder is not null) telling.Messages.Add((reminder.PlayerId, reminder.Message));
         }
-        if (push.ReachesOtherNodes)
-        {
-            // only the players with sessions on other nodes need rows; the rest get theirs here, after the commit
-            var elsewhere = await push.PlayersElsewhere(players, ct);
-            telling.Rows = telling.Messages.Where(m => elsewhere?.Contains(m.PlayerId) != false)
-                .Select(m => new PushRow(m.PlayerId, FrameCodec.SerializeToString(m.Message))).ToList();
-        }
+        if (push.ReachesOtherNodes) telling.Rows = telling.Messages.Select(m => new PushRow(m.PlayerId, FrameCodec.SerializeToString(m.Message))).ToList();
         return telling;
     }
 
     /// <summary>In the change's transaction: keeps the messages for the players on other nodes, when there are other nodes.</summary>
-    public async Task Stage(IStoreScope scope, Telling telling, CancellationToken ct)
-    {
+    public async Task Stage(IStoreScope scope, Telling telling, CancellationToken ct) =>
         telling.Staged = telling.Rows is { } rows ? await push.Stage(scope, rows, ct) : null;
-        telling.StagedWithChange = telling.Rows is not null;
-    }
 
     /// <summary>After the commit: the sessions on this node get the messages directly, the other nodes hear of them.</summary>
     public async Task Tell(BattleRecord battle, Telling telling, CancellationToken ct)
     {
         try
         {
-            // staged in the change's transaction: the rows of the players elsewhere (maybe none) are on their way with it
-            var staged = telling.StagedWithChange;
+            var staged = telling.Staged is not null;
             foreach (var (playerId, message) in telling.Messages)
             {
                 if (telling.Reminder is { } reminder && ReferenceEquals(message, reminder.Message)) await Remind(battle, reminder, staged, ct);

@@ -30,15 +30,6 @@ public interface IMessagePush
 
     /// <summary>Tells the other nodes of messages a committed transaction staged, after this node's earlier ones; the caller does not wait for it.</summary>
     void Announce(StagedPushes staged);
-
-    /// <summary>
-    /// Which of the players have sessions on other nodes, so that only their messages are staged for them; null when
-    /// that cannot be told (every message is staged then). Empty on a single node.
-    /// </summary>
-    Task<IReadOnlySet<string>?> PlayersElsewhere(IReadOnlyCollection<string> playerIds, CancellationToken ct);
-
-    /// <summary>A session of the player was signed in here: the other nodes hand this player's messages on from now on.</summary>
-    Task PlayerArrived(string playerId, CancellationToken ct);
 }
 
 /// <summary>The rows a transaction wrote for the other nodes: their numbers and players, in order.</summary>
@@ -58,11 +49,6 @@ internal sealed class LocalMessagePush(SessionRegistry sessions, Notifications.K
     public void PushElsewhere(string playerId, Message message)
     {
     }
-
-    public Task<IReadOnlySet<string>?> PlayersElsewhere(IReadOnlyCollection<string> playerIds, CancellationToken ct) =>
-        Task.FromResult<IReadOnlySet<string>?>(new HashSet<string>());
-
-    public Task PlayerArrived(string playerId, CancellationToken ct) => Task.CompletedTask;
 
     public bool ReachesOtherNodes => false;
 

@@ -51,67 +51,7 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
         this.logger = logger;
         writer = Task.Run(Write);
         watcher = Task.Run(Watch);
-        sessions.PlayerLeft += PlayerLeft;
     }
-
-    // a player's arrival and leaving are written one at a time, so that a leaving noted late never undoes a new arrival
-    private readonly SemaphoreSlim playerNotes = new(1, 1);
-
-    public async Task<IReadOnlySet<string>?> PlayersElsewhere(IReadOnlyCollection<string> playerIds, CancellationToken ct)
-    {
-        if (!othersPresent) return new HashSet<string>();
-        try
-        {
-            return await table.PlayersElsewhere(NodeId, playerIds, ct);
-        }
-        catch (Exception e) when (e is NpgsqlException or TimeoutException)
-        {
-            logger.LogDebug(e, "could not look where the players are; handing every message on");
-            return null;
-        }
-    }
-
-    public async Task PlayerArrived(string playerId, CancellationToken ct)
-    {
-        await playerNotes.WaitAsync(ct);
-        try
-        {
-            await table.PlayerHere(NodeId, playerId, RealNow, ct);
-        }
-        catch (Exception e) when (e is NpgsqlException or TimeoutException)
-        {
-            logger.LogWarning(e, "could not note player {Player} on this node; other nodes hand on their messages once it is noted", playerId);
-        }
-        finally
-        {
-            playerNotes.Release();
-        }
-    }
-
-    private void PlayerLeft(string playerId) => _ = Task.Run(async () =>
-    {
-        try
-        {
-            await playerNotes.WaitAsync(stopping.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        try
-        {
-            // signed in again meanwhile: the player is still here
-            if (sessions.SessionsOf(playerId).Count == 0) await table.PlayerGone(NodeId, playerId, stopping.Token);
-        }
-        catch (Exception e) when (e is NpgsqlException or TimeoutException or OperationCanceledException)
-        {
-            // the row stays: the other nodes hand on a few messages nobody here takes
-        }
-        finally
-        {
-            playerNotes.Release();
-        }
-    });
 
     /// <summary>Whether rows are written: false while no other node is seen, so that a node alone spends no commit on them.</summary>
     internal bool OthersPresent => othersPresent;
@@ -164,8 +104,6 @@ internal sealed class PostgresMessagePush : IMessagePush, IAsyncDisposable
                 {
                     await table.Present(NodeId, now, stopping.Token);
                     lastTouch = now;
-                    // the players of a node that was killed are nobody's to hand messages on to
-                    await table.ForgetPlayersOfNodesNotSeenSince(now - (long)options.Retention.TotalMilliseconds, stopping.Token);
                 }
                 var asked = System.Diagnostics.Stopwatch.GetTimestamp();
                 var seen = await table.OthersSeenSince(NodeId, now - (long)options.Retention.TotalMilliseconds, stopping.Token);

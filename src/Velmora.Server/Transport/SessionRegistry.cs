@@ -14,9 +14,6 @@ public sealed class SessionRegistry
     /// <summary>A session was signed in as a player (a sign-in, a registration or a token resume), after the fact.</summary>
     public event Action<GameSession, Player>? SignedIn;
 
-    /// <summary>The last session of a player on this node was signed out or closed.</summary>
-    public event Action<string>? PlayerLeft;
-
     internal void Add(GameSession session) => sessions[session.Id] = session;
 
     internal void Remove(GameSession session)
@@ -60,7 +57,7 @@ public sealed class SessionRegistry
         if (session.Player is { } old && byPlayer.TryGetValue(old.Id, out var of))
         {
             of.TryRemove(session.Id, out _);
-            if (of.IsEmpty && byPlayer.TryRemove(KeyValuePair.Create(old.Id, of))) PlayerLeft?.Invoke(old.Id);
+            if (of.IsEmpty) byPlayer.TryRemove(KeyValuePair.Create(old.Id, of));
         }
     }
 

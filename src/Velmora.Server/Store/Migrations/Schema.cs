@@ -314,16 +314,5 @@ internal static class Schema
             );
             CREATE INDEX decision_notices_player ON decision_notices (player_id, created_at);
             """),
-        // which node holds sessions of which player, so that a change writes rows only for players on other nodes
-        new(11, "the players each service node has sessions of",
-            """
-            CREATE TABLE push_players (
-                player_id TEXT NOT NULL,
-                node_id TEXT NOT NULL,
-                since BIGINT NOT NULL,
-                PRIMARY KEY (player_id, node_id)
-            );
-            CREATE INDEX push_players_node ON push_players (node_id);
-            """),
     ];
 }

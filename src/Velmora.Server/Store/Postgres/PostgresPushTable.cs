@@ -109,53 +109,6 @@ internal sealed class PostgresPushTable : IAsyncDisposable
         command.Parameters.Add(new NpgsqlParameter { Value = PresencePrefix + nodeId, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = staleBefore, NpgsqlDbType = NpgsqlDbType.Bigint });
         await command.ExecuteNonQueryAsync(ct);
-        await using var players = dataSource.CreateCommand("DELETE FROM push_players WHERE node_id = $1");
-        players.Parameters.Add(new NpgsqlParameter { Value = nodeId, NpgsqlDbType = NpgsqlDbType.Text });
-        await players.ExecuteNonQueryAsync(ct);
-    }
-
-    /// <summary>Notes that the node has sessions of the player: the other nodes write rows for the player from now on.</summary>
-    public async Task PlayerHere(string nodeId, string playerId, long now, CancellationToken ct)
-    {
-        await using var command = dataSource.CreateCommand(
-            "INSERT INTO push_players (player_id, node_id, since) VALUES ($1, $2, $3) ON CONFLICT (player_id, node_id) DO NOTHING");
-        command.Parameters.Add(new NpgsqlParameter { Value = playerId, NpgsqlDbType = NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter { Value = nodeId, NpgsqlDbType = NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter { Value = now, NpgsqlDbType = NpgsqlDbType.Bigint });
-        await command.ExecuteNonQueryAsync(ct);
-    }
-
-    /// <summary>The node has no session of the player any more.</summary>
-    public async Task PlayerGone(string nodeId, string playerId, CancellationToken ct)
-    {
-        await using var command = dataSource.CreateCommand("DELETE FROM push_players WHERE player_id = $1 AND node_id = $2");
-        command.Parameters.Add(new NpgsqlParameter { Value = playerId, NpgsqlDbType = NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter { Value = nodeId, NpgsqlDbType = NpgsqlDbType.Text });
-        await command.ExecuteNonQueryAsync(ct);
-    }
-
-    /// <summary>Which of the players have sessions on a node other than this one.</summary>
-    public async Task<IReadOnlySet<string>> PlayersElsewhere(string nodeId, IReadOnlyCollection<string> playerIds, CancellationToken ct)
-    {
-        await using var command = dataSource.CreateCommand("SELECT DISTINCT player_id FROM push_players WHERE player_id = ANY($1) AND node_id <> $2");
-        command.Parameters.Add(new NpgsqlParameter { Value = playerIds.ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter { Value = nodeId, NpgsqlDbType = NpgsqlDbType.Text });
-        var found = new HashSet<string>();
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct)) found.Add(reader.GetString(0));
-        return found;
-    }
-
-    /// <summary>Forgets the players of nodes whose presence nobody touched since <paramref name="since"/> (killed ones).</summary>
-    public async Task ForgetPlayersOfNodesNotSeenSince(long since, CancellationToken ct)
-    {
-        await using var command = dataSource.CreateCommand(
-            $"""
-             DELETE FROM push_players p WHERE NOT EXISTS (
-                 SELECT 1 FROM service_flags f WHERE f.name = '{PresencePrefix}' || p.node_id AND f.updated_at >= $1)
-             """);
-        command.Parameters.Add(new NpgsqlParameter { Value = since, NpgsqlDbType = NpgsqlDbType.Bigint });
-        await command.ExecuteNonQueryAsync(ct);
     }
 
     /// <summary>Tells the listening nodes at once that this one is there (they start writing rows for it).</summary>
