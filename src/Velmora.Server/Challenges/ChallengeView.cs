@@ -77,8 +77,6 @@ public sealed class ChallengeView(IStore store, Transport.SessionRegistry sessio
     }
 
     /// <summary>The battle's script data as <paramref name="viewerId"/> may read it (a copy).</summary>
-    public static JsonObject ScriptDataFor(BattleRecord battle, string viewerId) => ScriptDataFor(battle, viewerId, TextOf(battle));
-
     private static JsonObject ScriptDataFor(BattleRecord battle, string viewerId, byte[] scriptData)
     {
         var data = CopyOf(scriptData);
@@ -88,10 +86,7 @@ public sealed class ChallengeView(IStore store, Transport.SessionRegistry sessio
         return data;
     }
 
-    /// <summary>The "battleStatus" as "battleScoresChanged" carries it to <paramref name="viewerId"/> (a copy).</summary>
-    public static JsonObject BattleStatusOf(BattleRecord battle, string viewerId) => BattleStatusOf(battle, viewerId, TextOf(battle));
-
-    /// <summary><see cref="BattleStatusOf(BattleRecord, string)"/> from the script data's <see cref="TextOf"/>.</summary>
+    /// <summary>The "battleStatus" as "battleScoresChanged" carries it to <paramref name="viewerId"/> (a copy), from the script data's <see cref="TextOf"/>.</summary>
     public static JsonObject BattleStatusOf(BattleRecord battle, string viewerId, byte[] scriptData)
     {
         var data = CopyOf(scriptData);
