@@ -28,7 +28,6 @@ public sealed class DesktopGame : IDisposable
     private readonly MonoGameHost window;
     private GameHost? game;
     private ScreenshotTaker? screenshots;
-    private volatile bool exitRequested;
 
     public DesktopGame(DesktopOptions options, Uri serviceAddress)
     {
@@ -47,12 +46,7 @@ public sealed class DesktopGame : IDisposable
             Build = Build,
             WindowResized = RememberSize,
             FilesDropped = files => { if (game is { } host) Velmora.Client.Screens.Hub.Profile.HUBProfilePopover.FilesDropped(host.Session, files); },
-            BeforeFrame = stage =>
-            {
-                // a stop asked before the window ran its first frame is kept until it does
-                if (exitRequested) window!.Exit();
-                screenshots?.BeforeFrame(stage);
-            },
+            BeforeFrame = stage => screenshots?.BeforeFrame(stage),
             Stage = new StageOptions { Log = log },
         });
     }
@@ -67,7 +61,6 @@ public sealed class DesktopGame : IDisposable
     /// <summary>Closes the window from any thread (a stop signal, the service going away).</summary>
     public void RequestExit()
     {
-        exitRequested = true;
         if (window.Stage is { } stage) stage.MainThread.Post(window.Exit);
         else window.Exit();
     }
